@@ -1,0 +1,49 @@
+namespace Vornak.Platform;
+
+/// <summary>Resources by path under the content folder. Sprite lists are cached: a list is loaded once.</summary>
+public sealed class ResourceStore
+{
+    public string contentRoot { get; }
+    readonly Dictionary<string, Sprite[]> spriteLists = new();
+    readonly Dictionary<string, string> texts = new();
+
+    public ResourceStore(string contentRoot) => this.contentRoot = contentRoot;
+
+    public string FilePath(string resourcePath, string extension) =>
+        Path.Combine(contentRoot, resourcePath.TrimEnd('/').Replace('/', Path.DirectorySeparatorChar) + extension);
+
+    /// <summary>The whole text of a text resource; throws FileNotFoundException naming the path when missing.</summary>
+    public string LoadText(string path)
+    {
+        if (texts.TryGetValue(path, out var t)) return t;
+        var file = FilePath(path, ".txt");
+        if (!File.Exists(file)) throw new FileNotFoundException($"text resource '{path}' not found", file);
+        t = File.ReadAllText(file);
+        texts[path] = t;
+        return t;
+    }
+
+    public bool HasSprites(string path) => File.Exists(FilePath(path, ".atlas"));
+
+    /// <summary>Every sprite of a list, in index order. The array is shared: callers must not change it.</summary>
+    public Sprite[] LoadSprites(string path)
+    {
+        if (spriteLists.TryGetValue(path, out var list)) return list;
+        var file = FilePath(path, ".atlas");
+        if (!File.Exists(file)) throw new FileNotFoundException($"sprite list '{path}' not found", file);
+        list = AtlasReader.Read(file, path.TrimEnd('/'));
+        spriteLists[path] = list;
+        return list;
+    }
+
+    /// <summary>Finds content/ beside the solution, walking up from the program's folder.</summary>
+    public static string FindContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "README.md"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
+    }
+}
