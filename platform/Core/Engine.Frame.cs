@@ -1,0 +1,192 @@
+namespace Vornak.Platform;
+
+public sealed partial class Engine
+{
+    List<Behaviour> pendingStarts = new();
+    List<Behaviour> startsNow = new();
+    readonly List<Contact> contactPool = new();
+    readonly List<Behaviour> contactTargets = new();
+    readonly List<(bool focus, bool pending)> focusEvents = new();
+    double physicsAccumulator;
+    bool inFrame;
+
+    /// <summary>Physics steps run in the last frame (for tests and the benchmark).</summary>
+    public int lastPhysicsSteps { get; private set; }
+
+    /// <summary>UI pointer handling, set by the UI system; runs after physics, before the frame steps.</summary>
+    public Action<Engine> pointerPhase;
+
+    /// <summary>The host reports a focus change; it reaches the behaviours at the top of the next frame.</summary>
+    public void SetFocus(bool focus) => focusEvents.Add((focus, true));
+
+    /// <summary>One frame of the contract, <paramref name="realDelta"/> seconds after the last one.</summary>
+    public void Frame(float realDelta)
+    {
+        inFrame = true;
+        time.BeginFrame(realDelta);
+        input.Latch();
+        DispatchFocus();
+
+        RunStarts();
+        RunPhysics();
+        pointerPhase?.Invoke(this);
+
+        int n = behaviours.Count;
+        for (int i = 0; i < n && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || !b.isActiveAndEnabled) continue;
+            try { b.OnFrame(); }
+            catch (Exception e) { log.CallPointFailed(b, "frame step", e); }
+        }
+        sequencer.Resume(WaitKind.NextFrame);
+        n = behaviours.Count;
+        for (int i = 0; i < n && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || !b.isActiveAndEnabled) continue;
+            try { b.OnLateFrame(); }
+            catch (Exception e) { log.CallPointFailed(b, "late frame step", e); }
+        }
+        for (int i = 0; i < ticked.Count; i++)
+        {
+            try { ticked[i].Tick(this); }
+            catch (Exception e) { log.CallPointFailed(ticked[i] as Component, "tick", e); }
+        }
+
+        backend?.Draw(this);
+        sequencer.Resume(WaitKind.EndOfFrame);
+        backend?.Present(this);
+
+        FlushDestroys();
+        inFrame = false;
+        if (reloadRequested) DoReload();
+    }
+
+    void DispatchFocus()
+    {
+        for (int k = 0; k < focusEvents.Count; k++)
+        {
+            bool f = focusEvents[k].focus;
+            if (f == hasFocus) continue;
+            hasFocus = f;
+            if (!f) input.ReleaseAll();
+            int n = behaviours.Count;
+            for (int i = 0; i < n && i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (!b.created || !b.isActiveAndEnabled) continue;
+                try { b.OnFocusChanged(f); }
+                catch (Exception e) { log.CallPointFailed(b, "focus change", e); }
+            }
+        }
+        focusEvents.Clear();
+    }
+
+    void RunStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        // Swap so that objects made by a start step wait for the next frame's starts.
+        (startsNow, pendingStarts) = (pendingStarts, startsNow);
+        for (int i = 0; i < startsNow.Count; i++)
+        {
+            var b = startsNow[i];
+            b.startQueued = false;
+            if (b.started || b.gameObject == null || b.gameObject.destroyed) continue;
+            if (!b.isActiveAndEnabled) { b.startQueued = true; pendingStarts.Add(b); continue; }
+            b.started = true;
+            try { b.OnStart(); }
+            catch (Exception e) { log.CallPointFailed(b, "start step", e); }
+        }
+        startsNow.Clear();
+    }
+
+    void RunPhysics()
+    {
+        lastPhysicsSteps = 0;
+        physicsAccumulator += time.deltaTime;
+        while (physicsAccumulator >= GameClock.fixedDeltaTime - 1e-7)
+        {
+            if (lastPhysicsSteps == GameClock.maxPhysicsStepsPerFrame)
+            {
+                // A long hitch is dropped rather than owed forever.
+                physicsAccumulator = 0;
+                break;
+            }
+            physicsAccumulator -= GameClock.fixedDeltaTime;
+            lastPhysicsSteps++;
+            PhysicsStep();
+        }
+    }
+
+    void PhysicsStep()
+    {
+        time.inPhysicsStep = true;
+        int n = behaviours.Count;
+        for (int i = 0; i < n && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || !b.isActiveAndEnabled) continue;
+            try { b.OnPhysicsStep(); }
+            catch (Exception e) { log.CallPointFailed(b, "physics step", e); }
+        }
+        try { physics.Step(GameClock.fixedDeltaTime); }
+        catch (Exception e) { log.Error($"physics world step: {e.GetType().Name}: {e.Message}"); }
+        DispatchContacts();
+        time.inPhysicsStep = false;
+    }
+
+    void DispatchContacts()
+    {
+        var begun = physics.TakeBegunContacts();
+        for (int i = 0; i < begun.Count; i++)
+        {
+            var (a, b, trigger) = begun[i];
+            if (a.gameObject.destroyed || b.gameObject.destroyed) continue;
+            SendContact(a, b, trigger);
+            SendContact(b, a, trigger);
+        }
+        begun.Clear();
+    }
+
+    void SendContact(Collider own, Collider other, bool trigger)
+    {
+        var contact = RentContact();
+        contact.ownCollider = own;
+        contact.otherCollider = other;
+        contact.other = other.gameObject;
+        var comps = own.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.started || !b.isActiveAndEnabled) continue;
+            try
+            {
+                if (trigger) b.OnTriggerContact(contact);
+                else b.OnCollisionContact(contact);
+            }
+            catch (Exception e) { log.CallPointFailed(b, trigger ? "trigger contact" : "collision contact", e); }
+        }
+    }
+
+    int contactCursor;
+    Contact RentContact()
+    {
+        // Contacts are only valid during their call; a small ring of them is reused.
+        if (contactPool.Count < 32) { var c = new Contact(); contactPool.Add(c); return c; }
+        contactCursor = (contactCursor + 1) % contactPool.Count;
+        return contactPool[contactCursor];
+    }
+
+    /// <summary>The quit call point of every live behaviour; the host closes afterwards.</summary>
+    public void RunQuit()
+    {
+        int n = behaviours.Count;
+        for (int i = 0; i < n && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.created || !b.isActiveAndEnabled) continue;
+            try { b.OnQuit(); }
+            catch (Exception e) { log.CallPointFailed(b, "quit", e); }
+        }
+    }
+}

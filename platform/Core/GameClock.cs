@@ -1,0 +1,42 @@
+namespace Vornak.Platform;
+
+/// <summary>Scaled and unscaled clocks. Scaled time runs at <see cref="timeScale"/>; 0 is a legal (paused) duration.</summary>
+public sealed class GameClock
+{
+    public const float fixedDeltaTime = 0.02f;
+    /// <summary>A frame longer than this is clamped, so a hitch cannot spiral.</summary>
+    public const float maximumDeltaTime = 1f / 3f;
+    public const int maxPhysicsStepsPerFrame = 8;
+
+    public float timeScale = 1f;
+    public int targetFrameRate = -1;
+
+    float frameDelta;
+    /// <summary>Scaled duration of this frame; the fixed step while the physics steps run.</summary>
+    public float deltaTime { get => inPhysicsStep ? fixedDeltaTime : frameDelta; private set => frameDelta = value; }
+    public float unscaledDeltaTime { get; private set; }
+    public double timeAsDouble { get; private set; }
+    public double unscaledTimeAsDouble { get; private set; }
+    public float time => (float)timeAsDouble;
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+    public int frameCount { get; private set; }
+    /// <summary>True while the physics steps of a frame run (deltaTime then reads the fixed step).</summary>
+    public bool inPhysicsStep { get; internal set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;
+        unscaledDeltaTime = realDelta;
+        deltaTime = realDelta * timeScale;
+        unscaledTimeAsDouble += realDelta;
+        timeAsDouble += deltaTime;
+        frameCount++;
+    }
+
+    internal void Reset()
+    {
+        timeScale = 1f;
+        deltaTime = unscaledDeltaTime = 0f;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Vornak.Platform;
+
+/// <summary>A named node of the scene: active flag, tag, parent, children, transform and components.</summary>
+public sealed class SceneObject
+{
+    public string name;
+    public string tag = "Untagged";
+    internal bool activeSelf = true;
+    internal SceneObject parentObj;
+    internal readonly List<SceneObject> children = new();
+    internal readonly List<Component> components = new();
+    internal Engine engine;
+    internal bool destroyed, destroyPending;
+    /// <summary>The template's name when this object is a clone.</summary>
+    public string cloneOf { get; internal set; }
+    /// <summary>Set on objects that only serve as patterns for clones.</summary>
+    public bool isTemplate { get; internal set; }
+
+    public Vector3 localPosition;
+    public Vector3 localEulerAngles;
+    public Vector3 localScale = Vector3.One;
+
+    public SceneObject(string name) => this.name = name;
+
+    public Engine Engine => engine;
+    public SceneObject parent => parentObj;
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+    public bool activeInHierarchy => !destroyed && activeSelf && (parentObj == null || parentObj.activeInHierarchy);
+    public bool isActiveSelf => activeSelf;
+    public bool isDestroyed => destroyed;
+
+    public string path => parentObj == null ? name : parentObj.path + "/" + name;
+
+    public override string ToString() => path;
+
+    // ---- transform ----
+
+    public Matrix4x4 localMatrix =>
+        Matrix4x4.CreateScale(localScale)
+        * Matrix4x4.CreateFromYawPitchRoll(Deg(localEulerAngles.Y), Deg(localEulerAngles.X), Deg(localEulerAngles.Z))
+        * Matrix4x4.CreateTranslation(localPosition);
+
+    public Matrix4x4 worldMatrix => parentObj == null ? localMatrix : localMatrix * parentObj.worldMatrix;
+
+    public Vector3 position
+    {
+        get => parentObj == null ? localPosition : Vector3.Transform(localPosition, parentObj.worldMatrix);
+        set
+        {
+            if (parentObj == null) { localPosition = value; return; }
+            Matrix4x4.Invert(parentObj.worldMatrix, out var inv);
+            localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>World rotation about z in degrees (the only rotation a 2D game reads back).</summary>
+    public float rotationZ
+    {
+        get => parentObj == null ? localEulerAngles.Z : localEulerAngles.Z + parentObj.rotationZ;
+        set => localEulerAngles.Z = parentObj == null ? value : value - parentObj.rotationZ;
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = parentObj; p != null; p = p.parentObj) s *= p.localScale;
+            return s;
+        }
+    }
+
+    static float Deg(float d) => d * (MathF.PI / 180f);
+
+    // ---- hierarchy ----
+
+    public void SetParent(SceneObject newParent, bool keepWorldPosition = false)
+    {
+        var world = position;
+        parentObj?.children.Remove(this);
+        parentObj = newParent;
+        newParent?.children.Add(this);
+        if (keepWorldPosition) position = world;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool was = activeInHierarchy;
+        activeSelf = value;
+        if (engine != null && was != activeInHierarchy) engine.OnActiveChanged(this, !was);
+    }
+
+    /// <summary>A child by name, or by a slash path relative to this object.</summary>
+    public SceneObject Find(string relativePath)
+    {
+        var cur = this;
+        foreach (var part in relativePath.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            SceneObject next = null;
+            foreach (var c in cur.children)
+                if (!c.destroyed && c.name == part) { next = c; break; }
+            if (next == null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    // ---- components ----
+
+    public T GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public Component GetComponent(Type type)
+    {
+        foreach (var c in components)
+            if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public T GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var ch in children)
+        {
+            var found = ch.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest component of this type on this object or its parents.</summary>
+    public T GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.parentObj)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        c.gameObject = this;
+        components.Add(c);
+        engine?.OnComponentAdded(c);
+        return c;
+    }
+}

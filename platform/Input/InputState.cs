@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Vornak.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+public struct Touch
+{
+    public int fingerId;
+    /// <summary>Screen pixels, origin at the bottom left.</summary>
+    public Vector2 position;
+    public TouchPhase phase;
+}
+
+/// <summary>
+/// Keys by the game's names and touches; the mouse is touch 0. Hosts feed raw state between frames and
+/// the engine latches it at the top of each frame, so "went down this frame" is stable for every behaviour.
+/// </summary>
+public sealed class InputState
+{
+    public static readonly string[] KeyNames =
+    {
+        "space", "return", "escape", "p", "left", "right", "a", "d", "up", "down", "w", "s",
+        "backspace", "tab", "f11", "leftalt", "rightalt",
+    };
+
+    readonly bool[] rawDown = new bool[KeyNames.Length];
+    readonly bool[] held = new bool[KeyNames.Length];
+    readonly bool[] downThisFrame = new bool[KeyNames.Length];
+    readonly bool[] upThisFrame = new bool[KeyNames.Length];
+    readonly bool[] pressedSinceLatch = new bool[KeyNames.Length];
+
+    bool rawTouch, touchHeld, pressedTouchSinceLatch, releasedTouchSinceLatch;
+    Vector2 rawTouchPos;
+    readonly Touch[] touches = new Touch[1];
+    int touchCountValue;
+
+    /// <summary>Text typed since the last frame (for input fields).</summary>
+    public readonly System.Text.StringBuilder typed = new();
+    readonly System.Text.StringBuilder rawTyped = new();
+
+    public static int KeyIndex(string name)
+    {
+        for (int i = 0; i < KeyNames.Length; i++)
+            if (KeyNames[i] == name) return i;
+        return -1;
+    }
+
+    // ---- host side ----
+    public void SetKey(string name, bool down)
+    {
+        int i = KeyIndex(name);
+        if (i < 0) throw new ArgumentException($"unknown key '{name}'");
+        if (down && !rawDown[i]) pressedSinceLatch[i] = true;
+        rawDown[i] = down;
+    }
+
+    public void SetPointer(bool down, Vector2 screenPos)
+    {
+        if (down && !rawTouch) pressedTouchSinceLatch = true;
+        if (!down && rawTouch) releasedTouchSinceLatch = true;
+        rawTouch = down;
+        if (down) rawTouchPos = screenPos;
+    }
+
+    public void MovePointer(Vector2 screenPos) { if (rawTouch) rawTouchPos = screenPos; }
+    public void Type(char c) => rawTyped.Append(c);
+
+    /// <summary>Pointer position on screen (pixels, origin bottom left), even when not pressed.</summary>
+    public Vector2 pointerPosition;
+
+    internal void Latch()
+    {
+        for (int i = 0; i < held.Length; i++)
+        {
+            bool was = held[i];
+            bool now = rawDown[i] || pressedSinceLatch[i];
+            downThisFrame[i] = pressedSinceLatch[i] || (now && !was);
+            upThisFrame[i] = was && !rawDown[i];
+            held[i] = rawDown[i] || pressedSinceLatch[i];
+            pressedSinceLatch[i] = false;
+        }
+        typed.Clear();
+        typed.Append(rawTyped);
+        rawTyped.Clear();
+
+        bool was0 = touchHeld;
+        if (pressedTouchSinceLatch)
+        {
+            touches[0] = new Touch { fingerId = 0, position = rawTouchPos, phase = TouchPhase.Began };
+            touchCountValue = 1;
+            touchHeld = true;
+        }
+        else if (was0 && (!rawTouch || releasedTouchSinceLatch))
+        {
+            touches[0].phase = TouchPhase.Ended;
+            touches[0].position = rawTouchPos;
+            touchCountValue = 1;
+            touchHeld = false;
+        }
+        else if (rawTouch && was0)
+        {
+            var moved = touches[0].position != rawTouchPos;
+            touches[0].position = rawTouchPos;
+            touches[0].phase = moved ? TouchPhase.Moved : TouchPhase.Stationary;
+            touchCountValue = 1;
+        }
+        else touchCountValue = 0;
+        pressedTouchSinceLatch = releasedTouchSinceLatch = false;
+        pointerPosition = rawTouchPos;
+    }
+
+    internal void ReleaseAll()
+    {
+        Array.Clear(rawDown);
+        rawTouch = false;
+    }
+
+    // ---- game side ----
+    public bool GetKeyDown(string name) { int i = KeyIndex(name); return i >= 0 && downThisFrame[i]; }
+    public bool GetKey(string name) { int i = KeyIndex(name); return i >= 0 && held[i]; }
+    public bool GetKeyUp(string name) { int i = KeyIndex(name); return i >= 0 && upThisFrame[i]; }
+    public int touchCount => touchCountValue;
+    public Touch GetTouch(int index) => touches[index];
+    /// <summary>A pointer press began this frame.</summary>
+    public bool pointerDown => touchCountValue > 0 && touches[0].phase == TouchPhase.Began;
+    public bool pointerUp => touchCountValue > 0 && touches[0].phase == TouchPhase.Ended;
+}

@@ -1,0 +1,206 @@
+using Aether = nkast.Aether.Physics2D;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using System.Numerics;
+
+namespace Vornak.Platform;
+
+/// <summary>
+/// The physics world over Aether. Each object with colliders or a body gets one Aether body. Aether only
+/// reports contacts for awake dynamic bodies, so sleeping is off; bodies leave the world only after a step,
+/// because removing one inside a contact callback throws.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public Vector2 gravity = new(0f, -9.81f);
+    readonly Aether.Dynamics.World world = new(new AVec(0f, -9.81f));
+    readonly Dictionary<SceneObject, Tracked> tracked = new();
+    readonly List<Tracked> list = new();
+    readonly List<(Collider a, Collider b, bool trigger)> begun = new();
+    readonly List<Tracked> removals = new();
+
+    internal sealed class Tracked
+    {
+        public SceneObject obj;
+        public ABody body;
+        public PhysicsBody pb;
+        public readonly List<Collider> colliders = new();
+        public readonly List<AFixture> fixtures = new();
+        public readonly List<FixtureShape> shapes = new();
+        public Vector3 lastPos;
+        public float lastRot;
+        public bool removed;
+    }
+
+    internal struct FixtureShape
+    {
+        public bool enabled, trigger;
+        public Vector2 offset, size;
+        public float radius;
+        public Vector3 scale;
+    }
+
+    public int bodyCount => list.Count;
+
+    internal void Register(Component c)
+    {
+        if (c is not Collider && c is not PhysicsBody) return;
+        var obj = c.gameObject;
+        if (!tracked.TryGetValue(obj, out var t))
+        {
+            t = new Tracked { obj = obj };
+            var p = obj.position;
+            t.body = world.CreateBody(new AVec(p.X, p.Y), obj.rotationZ * MathF.PI / 180f, Aether.Dynamics.BodyType.Static);
+            t.body.SleepingAllowed = false;
+            t.body.Tag = t;
+            t.lastPos = p;
+            t.lastRot = obj.rotationZ;
+            tracked[obj] = t;
+            list.Add(t);
+        }
+        if (c is PhysicsBody pb) t.pb = pb;
+        else if (c is Collider col) { t.colliders.Add(col); t.fixtures.Add(null); t.shapes.Add(default); }
+    }
+
+    internal void Unregister(SceneObject obj)
+    {
+        if (!tracked.TryGetValue(obj, out var t)) return;
+        tracked.Remove(obj);
+        t.removed = true;
+        removals.Add(t);
+    }
+
+    /// <summary>One fixed step: bodies follow their transforms, the world steps, dynamic bodies write back.</summary>
+    internal void Step(float dt)
+    {
+        world.Gravity = new AVec(gravity.X, gravity.Y);
+        foreach (var t in list)
+        {
+            if (t.removed) continue;
+            bool active = t.obj.activeInHierarchy;
+            if (t.body.Enabled != active) t.body.Enabled = active;
+            if (!active) continue;
+            SyncType(t);
+            SyncFixtures(t);
+            var p = t.obj.position;
+            float rot = t.obj.rotationZ;
+            if (p != t.lastPos || rot != t.lastRot)
+                t.body.SetTransform(new AVec(p.X, p.Y), rot * MathF.PI / 180f);
+            if (t.pb != null && t.pb.enabled)
+            {
+                t.body.LinearVelocity = new AVec(t.pb.velocity.X, t.pb.velocity.Y);
+                t.body.AngularVelocity = t.pb.angularVelocity * MathF.PI / 180f;
+            }
+        }
+        world.Step(dt);
+        foreach (var t in list)
+        {
+            if (t.removed || !t.obj.activeInHierarchy) continue;
+            if (t.pb != null && t.pb.enabled && t.pb.bodyType != BodyType.Static)
+            {
+                var bp = t.body.Position;
+                var cur = t.obj.position;
+                t.obj.position = new Vector3(bp.X, bp.Y, cur.Z);
+                if (!t.pb.fixedRotation) t.obj.rotationZ = t.body.Rotation * 180f / MathF.PI;
+                var v = t.body.LinearVelocity;
+                t.pb.velocity = new Vector2(v.X, v.Y);
+                t.pb.angularVelocity = t.body.AngularVelocity * 180f / MathF.PI;
+            }
+            t.lastPos = t.obj.position;
+            t.lastRot = t.obj.rotationZ;
+        }
+        FlushRemovals();
+    }
+
+    internal void FlushRemovals()
+    {
+        if (world.IsLocked) return;
+        foreach (var t in removals)
+        {
+            world.Remove(t.body);
+            list.Remove(t);
+        }
+        removals.Clear();
+    }
+
+    /// <summary>Contacts begun during the last step, in the order Aether reported them.</summary>
+    internal List<(Collider a, Collider b, bool trigger)> TakeBegunContacts() => begun;
+
+    void SyncType(Tracked t)
+    {
+        var want = t.pb == null || !t.pb.enabled ? Aether.Dynamics.BodyType.Kinematic
+            : t.pb.bodyType switch
+            {
+                BodyType.Static => Aether.Dynamics.BodyType.Static,
+                BodyType.Kinematic => Aether.Dynamics.BodyType.Kinematic,
+                _ => Aether.Dynamics.BodyType.Dynamic,
+            };
+        if (t.body.BodyType != want) t.body.BodyType = want;
+        if (t.pb != null)
+        {
+            t.body.IgnoreGravity = t.pb.gravityScale == 0f;
+            t.body.FixedRotation = t.pb.fixedRotation;
+            // Aether has no per-body gravity scale: a scale other than 1 or 0 is made up with a force.
+            if (t.pb.gravityScale != 1f && t.pb.gravityScale != 0f && want == Aether.Dynamics.BodyType.Dynamic)
+                t.body.ApplyForce(new AVec(gravity.X * (t.pb.gravityScale - 1f) * t.body.Mass, gravity.Y * (t.pb.gravityScale - 1f) * t.body.Mass));
+        }
+    }
+
+    void SyncFixtures(Tracked t)
+    {
+        var scale = t.obj.lossyScale;
+        for (int i = 0; i < t.colliders.Count; i++)
+        {
+            var c = t.colliders[i];
+            var want = new FixtureShape
+            {
+                enabled = c.enabled && !c.gameObject.isDestroyed,
+                trigger = c.isTrigger,
+                offset = c.offset,
+                size = c is BoxCollider b ? b.size : default,
+                radius = c is CircleCollider cc ? cc.radius : 0f,
+                scale = scale,
+            };
+            if (t.fixtures[i] != null && Same(t.shapes[i], want)) continue;
+            if (t.fixtures[i] != null) { t.body.Remove(t.fixtures[i]); t.fixtures[i] = null; }
+            t.shapes[i] = want;
+            if (!want.enabled) continue;
+            float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+            var off = new AVec(want.offset.X * sx, want.offset.Y * sy);
+            AFixture f = c is CircleCollider
+                ? t.body.CreateCircle(MathF.Max(0.001f, want.radius * MathF.Max(sx, sy)), 1f, off)
+                : t.body.CreateRectangle(MathF.Max(0.001f, want.size.X * sx), MathF.Max(0.001f, want.size.Y * sy), 1f, off);
+            f.IsSensor = want.trigger;
+            f.Friction = 0f;
+            f.Tag = c;
+            f.OnCollision += OnBegin;
+            t.fixtures[i] = f;
+        }
+        if (t.pb != null && t.body.BodyType == Aether.Dynamics.BodyType.Dynamic && t.fixtures.Count == 0)
+            t.body.Mass = t.pb.mass;
+    }
+
+    static bool Same(FixtureShape a, FixtureShape b) =>
+        a.enabled == b.enabled && a.trigger == b.trigger && a.offset == b.offset && a.size == b.size && a.radius == b.radius && a.scale == b.scale;
+
+    bool OnBegin(AFixture sender, AFixture other, Aether.Dynamics.Contacts.Contact contact)
+    {
+        if (sender.Tag is Collider a && other.Tag is Collider b)
+        {
+            // Each pair is reported once from each side; keep the side whose fixture comes first.
+            if (contact.FixtureA == sender)
+                begun.Add((a, b, sender.IsSensor || other.IsSensor));
+        }
+        return true;
+    }
+
+    internal void Clear()
+    {
+        world.Clear();
+        tracked.Clear();
+        list.Clear();
+        begun.Clear();
+        removals.Clear();
+    }
+}
