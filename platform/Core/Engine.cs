@@ -26,6 +26,7 @@ public sealed partial class Engine
     public readonly PhysicsWorld physics = new();
     public readonly Sequencer sequencer;
     public IHostBackend backend;
+    public UISystem ui;
 
     /// <summary>The version string the game shows.</summary>
     public string version = "0.1.0";

@@ -21,8 +21,16 @@ public sealed class AnimClip
 }
 
 /// <summary>Plays named clips of alpha, local position and local scale, in real time.</summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IFrameTicked
 {
+    /// <summary>Runs on real time, so pauses (time scale 0) do not hold it.</summary>
+    public bool unscaledTime = true;
+
+    public void Tick(Engine engine)
+    {
+        if (isActiveAndEnabled) Advance(unscaledTime ? engine.time.unscaledDeltaTime : engine.time.deltaTime);
+    }
+
     public List<AnimClip> clips = new();
     public string currentState = "";
     public float stateTime;

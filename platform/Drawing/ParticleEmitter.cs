@@ -9,8 +9,15 @@ public struct Particle
 }
 
 /// <summary>Bursts and continuous emission of sprite particles, with colour and size over life. Simulated in real time.</summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IFrameTicked
 {
+    public bool unscaledTime;
+
+    public void Tick(Engine engine)
+    {
+        if (isActiveAndEnabled) Advance(unscaledTime ? engine.time.unscaledDeltaTime : engine.time.deltaTime);
+    }
+
     public Sprite sprite;
     public int burstCount = 12;
     public float ratePerSecond;

@@ -79,6 +79,7 @@ public sealed class UIHandler
     public string argument;
     internal System.Reflection.MethodInfo cachedMethod;
     internal object[] cachedArgs;
+    internal Component cachedTarget;
 
     public override string ToString() => $"{target?.path}:{component}.{method}({argument})";
 }

@@ -1,0 +1,67 @@
+namespace Vornak.Platform;
+
+/// <summary>
+/// One run of the program: the engine made from the options, the scene loaded, the driver script,
+/// and what happens at the end (quit step, state dump). Both hosts drive it frame by frame.
+/// </summary>
+public sealed class GameSession
+{
+    public readonly Engine engine;
+    public readonly HostOptions options;
+    public readonly DriverScript script;
+    public int frame { get; private set; }
+    /// <summary>A driver event that could not be carried out; ends the session with a failure.</summary>
+    public string driverError { get; private set; }
+
+    public GameSession(Engine engine, HostOptions options, DriverScript script)
+    {
+        this.engine = engine;
+        this.options = options;
+        this.script = script;
+    }
+
+    public bool done => engine.quitRequested || driverError != null || (options.frames >= 0 && frame >= options.frames);
+
+    /// <summary>Applies this frame's driver events and runs the frame.</summary>
+    public void Step(float realDelta, Action<string> screenshot)
+    {
+        try { script?.Apply(frame, engine, screenshot); }
+        catch (DriverScriptException e)
+        {
+            driverError = e.Message;
+            engine.log.Error(e.Message);
+            return;
+        }
+        if (engine.quitRequested) return;
+        engine.Frame(realDelta);
+        frame++;
+    }
+
+    /// <summary>The quit step, then the state dump. Returns the process exit code.</summary>
+    public int Finish()
+    {
+        engine.RunQuit();
+        if (options.dumpStatePath != null)
+        {
+            try { StateDump.Write(engine, options.dumpStatePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot write the state dump '{options.dumpStatePath}': {e.Message}");
+                return 1;
+            }
+        }
+        return driverError != null ? 1 : 0;
+    }
+}
+
+/// <summary>No window: a simulated clock at the chosen frame rate, as fast as the machine goes.</summary>
+public static class HeadlessHost
+{
+    public static int Run(GameSession session)
+    {
+        session.engine.screen.Resize(session.options.width, session.options.height);
+        float dt = 1f / session.options.fps;
+        while (!session.done) session.Step(dt, null);
+        return session.Finish();
+    }
+}

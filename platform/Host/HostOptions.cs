@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Vornak.Platform;
+
+/// <summary>The command line of the game, shared by both hosts.</summary>
+public sealed class HostOptions
+{
+    public bool headless;
+    /// <summary>Quit after this many frames; −1 runs until the game quits.</summary>
+    public int frames = -1;
+    public float fps = 60f;
+    public int width = 540, height = 960;
+    public string dataDir, cacheDir, scriptPath, dumpStatePath;
+    public int? seed;
+    public bool showHelp, showVersion;
+
+    public const string Usage =
+@"usage: vornak [options]
+  --headless         no window: simulated clock, silent audio, in-memory clipboard
+  --frames N         quit after N frames (the quit step runs)
+  --fps F            simulated frame rate of the headless clock (default 60)
+  --size WxH         screen size in pixels (default 540x960)
+  --data-dir DIR     where the save file lives (default: the per-user data folder)
+  --cache-dir DIR    where temporary files go (default: the per-user cache folder)
+  --seed N           seed of the random source
+  --script FILE      driver script: one '<frame> <event>' per line, frames counted from 0;
+                     events: key down NAME | key up NAME | touch down X Y | touch up |
+                     click PATH | press METHOD [ARG] | focus lost | focus gained |
+                     clipboard TEXT | screenshot FILE | quit      ('#' starts a comment;
+                     X Y are pixels from the top left of the window)
+  --dump-state FILE  write the game's state as JSON at exit
+  --help             this text
+  --version          the version";
+
+    /// <summary>Parses the arguments; on a fault returns null and the message to show.</summary>
+    public static HostOptions Parse(string[] args, out string error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"option {a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--headless": o.headless = true; break;
+                    case "--help": case "-h": o.showHelp = true; break;
+                    case "--version": o.showVersion = true; break;
+                    case "--frames": o.frames = PositiveInt(a, Value()); break;
+                    case "--fps":
+                        if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.fps) || !(o.fps > 0f) || o.fps > 10000f)
+                            throw new FormatException("--fps needs a frame rate above 0");
+                        break;
+                    case "--size":
+                        var v = Value();
+                        var parts = v.ToLowerInvariant().Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out o.width) || !int.TryParse(parts[1], out o.height)
+                            || o.width < 16 || o.height < 16 || o.width > 16384 || o.height > 16384)
+                            throw new FormatException($"--size needs WxH with sides from 16 to 16384, not '{v}'");
+                        break;
+                    case "--data-dir": o.dataDir = Value(); break;
+                    case "--cache-dir": o.cacheDir = Value(); break;
+                    case "--script": o.scriptPath = Value(); break;
+                    case "--dump-state": o.dumpStatePath = Value(); break;
+                    case "--seed":
+                        var s = Value();
+                        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                            throw new FormatException($"--seed needs an integer, not '{s}'");
+                        o.seed = seed;
+                        break;
+                    default: throw new FormatException($"unknown option '{a}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+
+    static int PositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+            throw new FormatException($"{option} needs a whole number of 0 or more, not '{text}'");
+        return n;
+    }
+}

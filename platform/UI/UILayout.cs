@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Vornak.Platform;
+
+/// <summary>A rectangle in screen pixels, origin bottom left.</summary>
+public struct ScreenRect
+{
+    public float x, y, width, height;
+    public ScreenRect(float x, float y, float w, float h) { this.x = x; this.y = y; width = w; height = h; }
+    public Vector2 center => new(x + width / 2f, y + height / 2f);
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    public override string ToString() => $"({x:0.#},{y:0.#} {width:0.#}x{height:0.#})";
+}
+
+/// <summary>The effective alpha, interactability and pointer blocking of the groups above an object.</summary>
+public struct GroupState
+{
+    public float alpha;
+    public bool interactable, blocksRaycasts;
+}
+
+/// <summary>Lays the UI out on the screen: canvas scale, anchored rectangles, group inheritance.</summary>
+public static class UILayout
+{
+    /// <summary>Canvas units to screen pixels, mixing the width and height ratios in log space.</summary>
+    public static float CanvasScale(Canvas canvas, int screenWidth, int screenHeight)
+    {
+        var r = canvas.referenceResolution;
+        float lw = MathF.Log2(screenWidth / r.X), lh = MathF.Log2(screenHeight / r.Y);
+        float m = Math.Clamp(canvas.matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+
+    /// <summary>The object's rectangle on screen; objects without a UI rectangle fill their parent's.</summary>
+    public static ScreenRect RectOf(SceneObject obj, ScreenInfo screen)
+    {
+        if (obj == null) return default;
+        var canvas = obj.GetComponent<Canvas>();
+        if (canvas != null || obj.parent == null)
+            return new ScreenRect(0, 0, screen.width, screen.height);
+        var parentRect = RectOf(obj.parent, screen);
+        var rt = obj.GetComponent<UIRect>();
+        if (rt == null) return parentRect;
+        float scale = ScaleOf(obj, screen);
+        var pmin = new Vector2(parentRect.x, parentRect.y);
+        var psize = new Vector2(parentRect.width, parentRect.height);
+        var min = pmin + rt.anchorMin * psize + rt.offsetMin * scale;
+        var max = pmin + rt.anchorMax * psize + rt.offsetMax * scale;
+        // Local scale grows or shrinks the rectangle about its pivot.
+        var s = new Vector2(obj.localScale.X, obj.localScale.Y);
+        if (s != Vector2.One)
+        {
+            var pivot = min + (max - min) * rt.pivot;
+            min = pivot + (min - pivot) * s;
+            max = pivot + (max - pivot) * s;
+        }
+        var lo = Vector2.Min(min, max);
+        var hi = Vector2.Max(min, max);
+        return new ScreenRect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+    }
+
+    /// <summary>Pixels per canvas unit for an object: its canvas's scale times the local scales between.</summary>
+    public static float ScaleOf(SceneObject obj, ScreenInfo screen)
+    {
+        for (var o = obj; o != null; o = o.parent)
+        {
+            var c = o.GetComponent<Canvas>();
+            if (c != null) return CanvasScale(c, screen.width, screen.height);
+        }
+        return 1f;
+    }
+
+    public static GroupState GroupOf(SceneObject obj)
+    {
+        var g = new GroupState { alpha = 1f, interactable = true, blocksRaycasts = true };
+        for (var o = obj; o != null; o = o.parent)
+        {
+            var group = o.GetComponent<UIGroup>();
+            if (group == null || !group.enabled) continue;
+            g.alpha *= group.alpha;
+            g.interactable &= group.interactable;
+            g.blocksRaycasts &= group.blocksRaycasts;
+            if (group.ignoreParentGroups) break;
+        }
+        return g;
+    }
+}
