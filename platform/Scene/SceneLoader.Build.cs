@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+
+namespace Vornak.Platform;
+
+public sealed partial class SceneLoader
+{
+    sealed class Frame
+    {
+        public int indent;
+        public SceneObject obj;
+        public Component component;
+    }
+
+    void BuildTrees(List<SceneLine> lines)
+    {
+        var stack = new List<Frame>();
+        foreach (var line in lines)
+        {
+            while (stack.Count > 0 && stack[^1].indent >= line.indent) stack.RemoveAt(stack.Count - 1);
+            var top = stack.Count > 0 ? stack[^1] : null;
+            var owner = OwnerObject(stack);
+            string t = line.text;
+            try
+            {
+                if (t.StartsWith("object ", StringComparison.Ordinal) || t == "object")
+                {
+                    if (top?.component != null) throw new FormatException("an object cannot sit inside a component; indent it under its object");
+                    var obj = NewObject(t.Length > 7 ? t.Substring(7) : "");
+                    if (owner == null) roots.Add(obj); else obj.SetParent(owner);
+                    stack.Add(new Frame { indent = line.indent, obj = obj });
+                }
+                else if (owner == null) throw new FormatException("everything at the top level starts with 'object NAME'");
+                else if (t.StartsWith("at ", StringComparison.Ordinal)) { Direct(top, t); owner.localPosition = Vec3(t.Substring(3), 0f); }
+                else if (t.StartsWith("scale ", StringComparison.Ordinal)) { Direct(top, t); owner.localScale = Vec3(t.Substring(6), 1f); }
+                else if (t.StartsWith("rotate ", StringComparison.Ordinal)) { Direct(top, t); owner.localEulerAngles = new Vector3(0, 0, Num(t.Substring(7))); }
+                else if (t.IndexOf('=') is var eq && eq > 0 && IsIdentifier(t.Substring(0, eq).Trim()))
+                {
+                    if (top?.component == null) throw new FormatException($"field '{t.Substring(0, eq).Trim()}' needs a component line above it");
+                    Field(top.component, t.Substring(0, eq).Trim(), t.Substring(eq + 1).Trim(), line.at, owner);
+                }
+                else if (IsIdentifier(t))
+                {
+                    if (top?.component != null) throw new FormatException($"component '{t}' cannot sit inside another component");
+                    if (!componentTypes.TryGetValue(t, out var type)) throw new FormatException($"unknown component type '{t}'");
+                    var c = (Component)Activator.CreateInstance(type);
+                    owner.AddComponent(c);
+                    stack.Add(new Frame { indent = line.indent, obj = owner, component = c });
+                }
+                else throw new FormatException($"cannot read '{t}'");
+            }
+            catch (FormatException e)
+            {
+                errors.Add($"{line.at}: object '{owner?.path ?? "-"}': {e.Message}");
+            }
+        }
+    }
+
+    static SceneObject OwnerObject(List<Frame> stack) => stack.Count == 0 ? null : stack[^1].obj;
+
+    static void Direct(Frame top, string t)
+    {
+        if (top?.component != null) throw new FormatException($"'{t.Split(' ')[0]}' belongs to the object: indent it like the component lines");
+    }
+
+    static SceneObject NewObject(string rest)
+    {
+        var words = Words(rest);
+        if (words.Count == 0) throw new FormatException("an object needs a name");
+        var obj = new SceneObject(words[0]);
+        for (int i = 1; i < words.Count; i++)
+        {
+            var w = words[i];
+            if (w == "inactive") obj.activeSelf = false;
+            else if (w == "template") obj.isTemplate = true;
+            else if (w.StartsWith("tag=", StringComparison.Ordinal)) obj.tag = w.Substring(4).Trim('"');
+            else throw new FormatException($"unknown object flag '{w}' (flags: tag=NAME, inactive, template)");
+        }
+        return obj;
+    }
+
+    /// <summary>Space-separated words; a word in quotes may hold spaces.</summary>
+    static List<string> Words(string s)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < s.Length)
+        {
+            while (i < s.Length && s[i] == ' ') i++;
+            if (i >= s.Length) break;
+            if (s[i] == '"')
+            {
+                int end = s.IndexOf('"', i + 1);
+                if (end < 0) throw new FormatException("a quoted name is not closed");
+                words.Add(s.Substring(i + 1, end - i - 1));
+                i = end + 1;
+            }
+            else
+            {
+                int start = i;
+                while (i < s.Length && s[i] != ' ') i++;
+                words.Add(s.Substring(start, i - start));
+            }
+        }
+        return words;
+    }
+
+    static bool IsIdentifier(string s)
+    {
+        if (s.Length == 0 || !(char.IsLetter(s[0]) || s[0] == '_')) return false;
+        foreach (var c in s) if (!char.IsLetterOrDigit(c) && c != '_') return false;
+        return true;
+    }
+
+    static float Num(string s)
+    {
+        if (!float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) throw new FormatException($"'{s.Trim()}' is not a number");
+        return f;
+    }
+
+    static Vector3 Vec3(string s, float defaultZ)
+    {
+        var parts = s.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is < 2 or > 3) throw new FormatException($"'{s}' needs two or three numbers");
+        return new Vector3(Num(parts[0]), Num(parts[1]), parts.Length == 3 ? Num(parts[2]) : defaultZ);
+    }
+
+    void Field(Component c, string name, string valueText, SceneLocation at, SceneObject owner)
+    {
+        var f = c.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance);
+        if (f == null || f.IsInitOnly || f.IsLiteral)
+            throw new FormatException($"{c.GetType().Name} has no public field '{name}'");
+        SceneValue v;
+        try { v = SceneValueReader.Read(valueText); }
+        catch (FormatException e) { throw new FormatException($"field '{c.GetType().Name}.{name}': {e.Message}"); }
+        pending.Add(new PendingField(c, f, v, at, owner.path));
+    }
+}

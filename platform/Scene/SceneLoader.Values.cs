@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+
+namespace Vornak.Platform;
+
+public sealed partial class SceneLoader
+{
+    void Assign(PendingField p)
+    {
+        string where = $"{p.at}: object '{p.objectPath}': field '{p.component.GetType().Name}.{p.field.Name}'";
+        try
+        {
+            var value = Convert(p.value, p.field.FieldType, where, p.at);
+            p.field.SetValue(p.component, value);
+        }
+        catch (FormatException e) { errors.Add($"{where}: {e.Message}"); }
+    }
+
+    object Convert(SceneValue v, Type t, string where, SceneLocation at)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (v is WordValue { word: "none" or "null" } && !t.IsValueType) return null;
+        if (t == typeof(int))
+            return v is NumberValue n && int.TryParse(n.text, NumberStyles.Integer, inv, out var i) ? i : throw Want("a whole number", v);
+        if (t == typeof(float))
+            return v is NumberValue f && float.TryParse(f.text, NumberStyles.Float, inv, out var fl) ? fl : throw Want("a number", v);
+        if (t == typeof(double))
+            return v is NumberValue d && double.TryParse(d.text, NumberStyles.Float, inv, out var db) ? db : throw Want("a number", v);
+        if (t == typeof(bool))
+            return v is WordValue { word: "true" or "false" } b ? b.word == "true" : throw Want("true or false", v);
+        if (t == typeof(string))
+            return v is StringValue s ? s.text : throw Want("a text in quotes", v);
+        if (t.IsEnum)
+            return v is WordValue e && Enum.TryParse(t, e.word, false, out var ev) && Enum.IsDefined(t, ev)
+                ? ev : throw Want($"one of {string.Join(", ", Enum.GetNames(t))}", v);
+        if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4))
+        {
+            if (v is not VectorValue vec) throw Want("a vector (x, y)", v);
+            var p = vec.parts;
+            if (t == typeof(Vector2)) return p.Length == 2 ? new Vector2(p[0], p[1]) : throw Want("two numbers", v);
+            if (t == typeof(Vector3)) return p.Length <= 3 ? new Vector3(p[0], p[1], p.Length > 2 ? p[2] : 0) : throw Want("three numbers", v);
+            return p.Length == 4 ? new Vector4(p[0], p[1], p[2], p[3]) : throw Want("four numbers", v);
+        }
+        if (t == typeof(Color))
+            return v is ColorValue c ? c.color : throw Want("a colour #RRGGBB", v);
+        if (t == typeof(SceneObject))
+            return v is RefValue r ? Resolve(r.path) : throw Want("an object reference @path", v);
+        if (typeof(Component).IsAssignableFrom(t))
+        {
+            if (v is not RefValue r) throw Want($"a reference @path to an object with a {t.Name}", v);
+            var obj = Resolve(r.path);
+            return obj.GetComponent(t) ?? throw new FormatException($"'{obj.path}' has no {t.Name}");
+        }
+        if (t == typeof(UIHandler))
+        {
+            if (v is not HandlerValue h) throw Want("a handler @object:component.method(argument)", v);
+            var handler = new UIHandler { target = Resolve(h.path), component = h.component, method = h.method, argument = h.argument };
+            handlers.Add((handler, at, where));
+            return handler;
+        }
+        if (t == typeof(Sprite))
+            return v is ResourceValue { kind: "sprite" } sp ? LoadSprite(sp.path) : throw Want("a sprite sprite:List#index", v);
+        if (t == typeof(TextResource))
+        {
+            if (v is not ResourceValue { kind: "text" } tx) throw Want("a text resource text:Text/name", v);
+            try { return new TextResource(tx.path, resources.LoadText(tx.path)); }
+            catch (FileNotFoundException) { throw new FormatException($"text resource '{tx.path}' not found"); }
+        }
+        if (v is ResourceValue res && FromResource(t) is { } loader)
+        {
+            try { return loader.Invoke(null, new object[] { resources, res.path }); }
+            catch (TargetInvocationException e) { throw new FormatException($"{res.kind} '{res.path}': {e.InnerException?.Message}"); }
+        }
+        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            var elem = t.IsArray ? t.GetElementType() : t.GetGenericArguments()[0];
+            List<object> items;
+            if (v is ResourceValue { kind: "sprites" } all && elem == typeof(Sprite)) items = LoadSpriteList(all.path).Cast<object>().ToList();
+            else if (v is ListValue list)
+            {
+                items = new List<object>();
+                for (int k = 0; k < list.items.Count; k++)
+                {
+                    try { items.Add(Convert(list.items[k], elem, where, at)); }
+                    catch (FormatException e) { throw new FormatException($"item {k}: {e.Message}"); }
+                }
+            }
+            else throw Want("a list [a, b, ...]", v);
+            if (t.IsArray)
+            {
+                var arr = Array.CreateInstance(elem, items.Count);
+                for (int k = 0; k < items.Count; k++) arr.SetValue(items[k], k);
+                return arr;
+            }
+            var l = (IList)Activator.CreateInstance(t);
+            foreach (var o in items) l.Add(o);
+            return l;
+        }
+        if (v is ObjectValue ov && (t.IsClass || t.IsValueType) && !t.IsAbstract)
+        {
+            var inst = Activator.CreateInstance(t);
+            foreach (var (name, fv) in ov.fields)
+            {
+                var f = t.GetField(name, BindingFlags.Public | BindingFlags.Instance);
+                if (f == null || f.IsInitOnly) throw new FormatException($"{t.Name} has no public field '{name}'");
+                f.SetValue(inst, Convert(fv, f.FieldType, where, at));
+            }
+            return inst;
+        }
+        throw new FormatException($"a field of type {t.Name} cannot be set from the scene");
+    }
+
+    static MethodInfo FromResource(Type t) =>
+        t.GetMethod("FromResource", BindingFlags.Public | BindingFlags.Static, new[] { typeof(ResourceStore), typeof(string) });
+
+    static FormatException Want(string what, SceneValue got) => new($"needs {what}, not {Describe(got)}");
+
+    static string Describe(SceneValue v) => v switch
+    {
+        NumberValue n => $"the number {n.text}",
+        StringValue s => $"the text \"{s.text}\"",
+        WordValue w => $"'{w.word}'",
+        ListValue => "a list",
+        VectorValue => "a vector",
+        ColorValue => "a colour",
+        RefValue r => $"the reference @{r.path}",
+        ResourceValue r => $"the resource {r.kind}:{r.path}",
+        HandlerValue => "a handler",
+        ObjectValue => "an object { ... }",
+        _ => v.ToString(),
+    };
+
+    /// <summary>An object by its full path from a root, or else the first object of that name (or path tail).</summary>
+    SceneObject Resolve(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path.Substring(0, slash);
+        foreach (var r in roots)
+        {
+            if (r.name != first) continue;
+            var hit = slash < 0 ? r : r.Find(path.Substring(slash + 1));
+            if (hit != null) return hit;
+        }
+        foreach (var r in roots)
+        {
+            var hit = Search(r, first);
+            if (hit == null) continue;
+            hit = slash < 0 ? hit : hit.Find(path.Substring(slash + 1));
+            if (hit != null) return hit;
+        }
+        throw new FormatException($"no object '{path}' in the scene");
+    }
+
+    static SceneObject Search(SceneObject o, string name)
+    {
+        if (o.name == name) return o;
+        foreach (var c in o.Children)
+        {
+            var hit = Search(c, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    Sprite[] LoadSpriteList(string path)
+    {
+        try { return resources.LoadSprites(path); }
+        catch (FileNotFoundException) { throw new FormatException($"sprite list '{path}' not found"); }
+        catch (Exception e) when (e is FormatException or IOException) { throw new FormatException($"sprite list '{path}' is damaged: {e.Message}"); }
+    }
+
+    /// <summary>"Sprites/ui#3" by index or "Sprites/ui:button" by name.</summary>
+    Sprite LoadSprite(string spec)
+    {
+        int hash = spec.LastIndexOf('#');
+        int colon = spec.LastIndexOf(':');
+        if (hash > 0)
+        {
+            var list = LoadSpriteList(spec.Substring(0, hash));
+            if (!int.TryParse(spec.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var i))
+                throw new FormatException($"'{spec}': the index after # is a whole number");
+            if (i >= list.Length) throw new FormatException($"sprite list '{spec.Substring(0, hash)}' has {list.Length} sprites, no #{i}");
+            return list[i];
+        }
+        if (colon > 0)
+        {
+            var list = LoadSpriteList(spec.Substring(0, colon));
+            var name = spec.Substring(colon + 1);
+            foreach (var s in list) if (s.name == name) return s;
+            throw new FormatException($"sprite list '{spec.Substring(0, colon)}' has no sprite named '{name}'");
+        }
+        var single = LoadSpriteList(spec);
+        if (single.Length != 1) throw new FormatException($"'{spec}' holds {single.Length} sprites: pick one with #index or :name");
+        return single[0];
+    }
+}
