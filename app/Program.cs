@@ -1,6 +1,74 @@
+using System.Reflection;
+using Vornak.Game;
+using Vornak.Platform;
+
 namespace Vornak.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"vornak: {error}");
+            Console.Error.WriteLine("try 'vornak --help'");
+            return 2;
+        }
+        if (options.showHelp) { Console.WriteLine(HostOptions.Usage); return 0; }
+        if (options.showVersion) { Console.WriteLine($"Vornak {Version}"); return 0; }
+
+        DriverScript script = null;
+        if (options.scriptPath != null)
+        {
+            try { script = DriverScript.Load(options.scriptPath); }
+            catch (DriverScriptException e) { Console.Error.WriteLine($"vornak: {e.Message}"); return 2; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vornak: cannot read the script '{options.scriptPath}': {e.Message}");
+                return 2;
+            }
+        }
+
+        var session = Prepare(options, script, out var exitCode);
+        if (session == null) return exitCode;
+        return options.headless ? HeadlessHost.Run(session) : RunWindow(session);
+    }
+
+    static int RunWindow(GameSession session) => WindowLauncher.Run(session);
+
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    /// <summary>Engine, folders and the scene, ready for a host; null (with the exit code) when it cannot start.</summary>
+    public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode)
+    {
+        exitCode = 0;
+        string contentRoot;
+        try { contentRoot = ResourceStore.FindContentRoot(); }
+        catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); exitCode = 1; return null; }
+
+        var files = new DataPaths(options.dataDir, options.cacheDir);
+        try { files.EnsureExist(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vornak: cannot create the data folders: {e.Message}");
+            exitCode = 1;
+            return null;
+        }
+
+        int seed = options.seed ?? (options.headless ? 0 : Environment.TickCount);
+        var engine = new Engine(new ResourceStore(contentRoot), files, seed) { version = Version };
+        engine.screen.Resize(options.width, options.height);
+        new UISystem(engine);
+        var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
+        try { engine.LoadScene(_ => loader.Load("Scene/main")); }
+        catch (SceneException e)
+        {
+            Console.Error.WriteLine($"vornak: the scene cannot be loaded:\n{e.Message}");
+            exitCode = 2;
+            return null;
+        }
+        return new GameSession(engine, options, script);
+    }
 }

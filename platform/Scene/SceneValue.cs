@@ -149,7 +149,7 @@ internal sealed class SceneValueReader
         int start = pos;
         while (pos < s.Length && Uri.IsHexDigit(s[pos])) pos++;
         var hex = s.Substring(start, pos - start);
-        if (!Color.TryParseHex(hex, out var c)) throw new FormatException($"'#{hex}' is not a colour #RRGGBB or #RRGGBBAA");
+        if (!Color.TryParseHex("#" + hex, out var c)) throw new FormatException($"'#{hex}' is not a colour #RRGGBB or #RRGGBBAA");
         return new ColorValue(c);
     }
 

@@ -1,0 +1,10 @@
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+/// <summary>The player character's behaviour on "player"; its movement and contacts arrive with their own work.</summary>
+public sealed class playerController : Behaviour
+{
+    public string state = "none";
+    public int score;
+}
