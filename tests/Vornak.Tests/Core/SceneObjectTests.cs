@@ -1,0 +1,110 @@
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Tests.Core;
+
+public class SceneObjectTests
+{
+    sealed class Holder : Behaviour
+    {
+        public SceneObject child;
+        public SpriteRenderer childRenderer;
+        public SceneObject outside;
+        public List<int> values = new();
+        public int created;
+        public override void OnCreate() => created++;
+    }
+
+    static (SceneObject root, Holder holder, SceneObject outside) Template()
+    {
+        var outside = new SceneObject("elsewhere");
+        var root = new SceneObject("spike") { isTemplate = true, localPosition = new Vector3(1, 2, 0) };
+        var child = new SceneObject("blade");
+        var renderer = child.AddComponent<SpriteRenderer>();
+        child.SetParent(root);
+        var holder = new Holder { child = child, childRenderer = renderer, outside = outside, values = new List<int> { 1, 2 } };
+        root.AddComponent(holder);
+        return (root, holder, outside);
+    }
+
+    [Fact]
+    public void CloneCopiesTheSubtreeAndPointsInnerReferencesAtTheCopy()
+    {
+        using var w = new TestWorld();
+        var (root, holder, outside) = Template();
+        w.engine.AddRoots(root, outside);
+        Assert.Equal(0, holder.created);
+
+        var clone = w.engine.Instantiate(root, null, new Vector3(5, 6, 0));
+        var copy = clone.GetComponent<Holder>();
+        Assert.Equal("spike(Clone)", clone.name);
+        Assert.Equal("blade", clone.Children[0].name);
+        Assert.Same(clone.Children[0], copy.child);
+        Assert.Same(clone.Children[0].GetComponent<SpriteRenderer>(), copy.childRenderer);
+        Assert.Same(outside, copy.outside);
+        Assert.NotSame(holder.values, copy.values);
+        Assert.Equal(holder.values, copy.values);
+        Assert.Equal(1, copy.created);
+        Assert.Equal(new Vector3(5, 6, 0), clone.position);
+        Assert.True(clone.activeInHierarchy);
+        Assert.Equal(1, w.engine.CountActiveClones()["spike"]);
+    }
+
+    [Fact]
+    public void FindByNameAndBySlashPath()
+    {
+        using var w = new TestWorld();
+        var menu = new SceneObject("gameOverMenu");
+        var score = new SceneObject("score");
+        score.SetParent(menu);
+        var other = new SceneObject("score");
+        w.engine.AddRoots(other, menu);
+        Assert.Same(score, w.engine.Find("gameOverMenu/score"));
+        Assert.Same(other, w.engine.Find("score"));
+        Assert.Null(w.engine.Find("gameOverMenu/missing"));
+        Assert.Equal("gameOverMenu/score", score.path);
+        other.SetActive(false);
+        Assert.Same(score, w.engine.Find("score"));
+    }
+
+    [Fact]
+    public void DestroyWaitsForTheEndOfTheFrameOrItsDelay()
+    {
+        using var w = new TestWorld();
+        var now = new SceneObject("now");
+        var later = new SceneObject("later");
+        w.engine.AddRoots(now, later);
+        w.engine.Destroy(now);
+        w.engine.Destroy(later, 0.5f);
+        Assert.NotNull(w.engine.Find("now"));
+        w.Frames(1);
+        Assert.Null(w.engine.Find("now"));
+        Assert.True(now.isDestroyed);
+        w.Frames(25);
+        Assert.NotNull(w.engine.Find("later"));
+        w.Frames(10);
+        Assert.Null(w.engine.Find("later"));
+    }
+
+    [Fact]
+    public void ReloadBuildsAFreshSceneAndRunsItsCreationStepsAgain()
+    {
+        using var w = new TestWorld();
+        var made = new List<Holder>();
+        w.engine.LoadScene(_ =>
+        {
+            var h = new Holder();
+            made.Add(h);
+            return new[] { TestWorld.Obj("hub", h) };
+        });
+        var first = w.engine.Find("hub");
+        w.Frames(1);
+        w.engine.ReloadScene();
+        var second = w.engine.Find("hub");
+        Assert.NotSame(first, second);
+        Assert.True(first.isDestroyed);
+        Assert.Equal(2, made.Count);
+        Assert.Equal(1, made[1].created);
+        Assert.Single(w.engine.rootObjects);
+    }
+}
