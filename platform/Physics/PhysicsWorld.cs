@@ -133,16 +133,18 @@ public sealed class PhysicsWorld
             : t.pb.bodyType switch
             {
                 BodyType.Static => Aether.Dynamics.BodyType.Static,
-                BodyType.Kinematic => Aether.Dynamics.BodyType.Kinematic,
+                // Aether reports nothing between kinematic and static bodies, so a kinematic body is a
+                // dynamic one without gravity whose contacts with non-dynamic bodies get no response.
+                BodyType.Kinematic => Aether.Dynamics.BodyType.Dynamic,
                 _ => Aether.Dynamics.BodyType.Dynamic,
             };
         if (t.body.BodyType != want) t.body.BodyType = want;
         if (t.pb != null)
         {
-            t.body.IgnoreGravity = t.pb.gravityScale == 0f;
+            t.body.IgnoreGravity = t.pb.gravityScale == 0f || t.pb.bodyType == BodyType.Kinematic;
             t.body.FixedRotation = t.pb.fixedRotation;
             // Aether has no per-body gravity scale: a scale other than 1 or 0 is made up with a force.
-            if (t.pb.gravityScale != 1f && t.pb.gravityScale != 0f && want == Aether.Dynamics.BodyType.Dynamic)
+            if (t.pb.gravityScale != 1f && t.pb.gravityScale != 0f && t.pb.bodyType == BodyType.Dynamic)
                 t.body.ApplyForce(new AVec(gravity.X * (t.pb.gravityScale - 1f) * t.body.Mass, gravity.Y * (t.pb.gravityScale - 1f) * t.body.Mass));
         }
     }
@@ -188,12 +190,18 @@ public sealed class PhysicsWorld
     {
         if (sender.Tag is Collider a && other.Tag is Collider b)
         {
+            bool dynA = IsTrulyDynamic(sender), dynB = IsTrulyDynamic(other);
+            if (!dynA && !dynB && IsKinematic(sender) && IsKinematic(other)) return false;
             // Each pair is reported once from each side; keep the side whose fixture comes first.
             if (contact.FixtureA == sender)
                 begun.Add((a, b, sender.IsSensor || other.IsSensor));
+            return dynA || dynB;
         }
         return true;
     }
+
+    static bool IsTrulyDynamic(AFixture f) => f.Body.Tag is Tracked { pb: { enabled: true, bodyType: BodyType.Dynamic } };
+    static bool IsKinematic(AFixture f) => f.Body.Tag is Tracked { pb: { enabled: true, bodyType: BodyType.Kinematic } };
 
     internal void Clear()
     {

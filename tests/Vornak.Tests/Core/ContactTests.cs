@@ -1,0 +1,69 @@
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Tests.Core;
+
+public class ContactTests
+{
+    sealed class ContactLog : Behaviour
+    {
+        public readonly List<string> triggers = new(), collisions = new();
+        public bool destroyOtherOnContact;
+        public override void OnTriggerContact(Contact c)
+        {
+            triggers.Add($"{c.otherName}/{c.otherTag}");
+            if (destroyOtherOnContact) Destroy(c.other);
+        }
+        public override void OnCollisionContact(Contact c) => collisions.Add($"{c.otherName}/{c.otherTag}");
+    }
+
+    [Fact]
+    public void FallingBodyReportsOneCollisionWithTheOtherObjectsNameAndTag()
+    {
+        using var w = new TestWorld();
+        var log = new ContactLog();
+        var ball = TestWorld.Obj("ball", new PhysicsBody { gravityScale = 1f }, new CircleCollider { radius = 0.25f }, log);
+        ball.localPosition = new Vector3(0, 2, 0);
+        var floor = TestWorld.Obj("floor", new BoxCollider { size = new Vector2(10, 1) });
+        floor.tag = "Ground";
+        w.engine.AddRoots(ball, floor);
+        w.Frames(120);
+        Assert.Equal(new[] { "floor/Ground" }, log.collisions);
+        Assert.Empty(log.triggers);
+        Assert.InRange(ball.position.Y, 0.5f, 1.0f);
+    }
+
+    [Fact]
+    public void MovedTransformEntersTriggerAndMayDestroyTheOtherInTheCallback()
+    {
+        using var w = new TestWorld();
+        var log = new ContactLog { destroyOtherOnContact = true };
+        // A kinematic body moved by its transform, as walls and spikes are.
+        var hero = TestWorld.Obj("player", new PhysicsBody { bodyType = BodyType.Kinematic, gravityScale = 0 }, new BoxCollider { size = new Vector2(0.5f, 0.5f) }, log);
+        var gem = TestWorld.Obj("gem(Clone)", new BoxCollider { size = new Vector2(0.3f, 0.3f), isTrigger = true });
+        gem.tag = "Gem";
+        gem.localPosition = new Vector3(3, 0, 0);
+        w.engine.AddRoots(hero, gem);
+        for (int i = 0; i < 90; i++)
+        {
+            hero.localPosition += new Vector3(0.05f, 0, 0);
+            w.Frames(1);
+        }
+        Assert.Equal(new[] { "gem(Clone)/Gem" }, log.triggers);
+        Assert.True(gem.isDestroyed);
+        Assert.Empty(w.engine.log.lines);
+    }
+
+    [Fact]
+    public void DisabledColliderGivesNoContact()
+    {
+        using var w = new TestWorld();
+        var log = new ContactLog();
+        var hero = TestWorld.Obj("player", new PhysicsBody { bodyType = BodyType.Kinematic, gravityScale = 0 }, new BoxCollider { size = new Vector2(0.5f, 0.5f) }, log);
+        var orb = TestWorld.Obj("orb", new BoxCollider { size = new Vector2(0.3f, 0.3f), isTrigger = true, enabled = false });
+        orb.localPosition = new Vector3(1, 0, 0);
+        w.engine.AddRoots(hero, orb);
+        for (int i = 0; i < 40; i++) { hero.localPosition += new Vector3(0.05f, 0, 0); w.Frames(1); }
+        Assert.Empty(log.triggers);
+    }
+}
