@@ -1,0 +1,161 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Vornak.Platform.Audio;
+
+/// <summary>Decoded RIFF/WAVE audio: interleaved samples in [-1, 1].</summary>
+public sealed class WavData
+{
+    public int SampleRate { get; }
+    public int Channels { get; }
+    /// <summary>Interleaved samples, channel after channel within each frame.</summary>
+    public float[] Samples { get; }
+    public int FrameCount => Samples.Length / Channels;
+
+    public WavData(int sampleRate, int channels, float[] samples)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (samples.Length % channels != 0) throw new ArgumentException("sample count is not a whole number of frames", nameof(samples));
+        SampleRate = sampleRate;
+        Channels = channels;
+        Samples = samples;
+    }
+
+    /// <summary>The samples as 16-bit integers (rounded, clamped), for devices that want them.</summary>
+    public short[] ToShorts()
+    {
+        var result = new short[Samples.Length];
+        for (int i = 0; i < Samples.Length; i++) result[i] = WavFile.ToShort(Samples[i]);
+        return result;
+    }
+
+    /// <summary>One channel on its own.</summary>
+    public float[] Channel(int channel)
+    {
+        if ((uint)channel >= (uint)Channels) throw new ArgumentOutOfRangeException(nameof(channel));
+        var result = new float[FrameCount];
+        for (int f = 0; f < result.Length; f++) result[f] = Samples[f * Channels + channel];
+        return result;
+    }
+}
+
+/// <summary>Reads PCM (8, 16, 24, 32 bit) and 32-bit float WAV files; writes 16-bit PCM.</summary>
+public static class WavFile
+{
+    const ushort FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
+
+    public static WavData Read(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Read(stream);
+    }
+
+    public static WavData Read(Stream stream)
+    {
+        using var ms = new MemoryStream();
+        stream.CopyTo(ms);
+        return Read(ms.ToArray());
+    }
+
+    public static WavData Read(byte[] bytes)
+    {
+        var data = bytes.AsSpan();
+        if (data.Length < 12 || Tag(data, 0) != "RIFF" || Tag(data, 8) != "WAVE")
+            throw new InvalidDataException("not a RIFF/WAVE file");
+
+        int format = -1, channels = 0, sampleRate = 0, bits = 0;
+        int pos = 12;
+        while (pos + 8 <= data.Length)
+        {
+            string id = Tag(data, pos);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(pos + 4));
+            int body = pos + 8;
+            // A writer that never patched its sizes leaves them huge; take what is there.
+            int available = (int)Math.Min(size, data.Length - body);
+            if (id == "fmt ")
+            {
+                if (available < 16) throw new InvalidDataException("fmt chunk too short");
+                format = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 2));
+                sampleRate = (int)BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(body + 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 14));
+                if (format == FormatExtensible && available >= 26)
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 24));
+            }
+            else if (id == "data")
+            {
+                if (format < 0) throw new InvalidDataException("data chunk before fmt chunk");
+                return Decode(data.Slice(body, available), format, channels, sampleRate, bits);
+            }
+            // Chunks are padded to an even length.
+            pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
+        }
+        throw new InvalidDataException("no data chunk");
+    }
+
+    static WavData Decode(ReadOnlySpan<byte> pcm, int format, int channels, int sampleRate, int bits)
+    {
+        if (channels <= 0 || sampleRate <= 0) throw new InvalidDataException("bad channel count or sample rate");
+        int bytesPer = bits / 8;
+        bool ok = format == FormatPcm && bits is 8 or 16 or 24 or 32 || format == FormatFloat && bits == 32;
+        if (!ok) throw new InvalidDataException($"unsupported WAV encoding: format {format}, {bits} bits");
+
+        int frames = pcm.Length / (bytesPer * channels);
+        var samples = new float[frames * channels];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            var s = pcm.Slice(i * bytesPer, bytesPer);
+            samples[i] = (format, bits) switch
+            {
+                (FormatFloat, _) => BinaryPrimitives.ReadSingleLittleEndian(s),
+                (_, 8) => (s[0] - 128) / 128f,
+                (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+                (_, 24) => ((s[0] | s[1] << 8 | (sbyte)s[2] << 16)) / 8388608f,
+                _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+            };
+        }
+        return new WavData(sampleRate, channels, samples);
+    }
+
+    /// <summary>Writes 16-bit PCM. Samples are interleaved and in [-1, 1]; anything beyond is clamped.</summary>
+    public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
+    {
+        using var stream = File.Create(path);
+        Write(stream, samples, sampleRate, channels);
+    }
+
+    public static void Write(Stream stream, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)
+    {
+        if (samples.Length % channels != 0) throw new ArgumentException("sample count is not a whole number of frames");
+        int dataBytes = samples.Length * 2;
+        var header = new byte[44];
+        var h = header.AsSpan();
+        Encoding.ASCII.GetBytes("RIFF").CopyTo(h);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(4), (uint)(36 + dataBytes));
+        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(h.Slice(8));
+        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(16), 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(20), FormatPcm);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(22), (ushort)channels);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(24), (uint)sampleRate);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(28), (uint)(sampleRate * channels * 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(32), (ushort)(channels * 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(34), 16);
+        Encoding.ASCII.GetBytes("data").CopyTo(h.Slice(36));
+        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(40), (uint)dataBytes);
+        stream.Write(header);
+
+        var body = new byte[dataBytes];
+        for (int i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(body.AsSpan(i * 2), ToShort(samples[i]));
+        stream.Write(body);
+    }
+
+    public static short ToShort(float sample)
+    {
+        float scaled = MathF.Round(sample * 32768f);
+        return (short)Math.Clamp(scaled, -32768f, 32767f);
+    }
+
+    static string Tag(ReadOnlySpan<byte> data, int at) => Encoding.ASCII.GetString(data.Slice(at, 4));
+}

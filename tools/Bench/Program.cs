@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Bench;
+
+/// <summary>
+/// Cost of one headless frame with 200 active objects (moving sprites, a quarter of them with
+/// colliders in the physics world, each running a timed sequence), and the bytes a steady frame allocates.
+/// </summary>
+public static class Program
+{
+    sealed class Mover : Behaviour
+    {
+        public float speed, spread;
+        float phase;
+        static readonly WaitSeconds pause = new(0.25f);
+        public override void OnStart() => StartSequence(Blink());
+        public override void OnFrame()
+        {
+            phase += time.deltaTime * speed;
+            gameObject.localPosition = new Vector3(MathF.Sin(phase) * 2f + spread, gameObject.localPosition.Y, 0);
+        }
+        public override void OnPhysicsStep() => gameObject.localEulerAngles = new Vector3(0, 0, phase * 30f);
+        IEnumerator Blink()
+        {
+            var r = GetComponent<SpriteRenderer>();
+            while (true)
+            {
+                yield return pause;
+                r.color.a = 1.5f - r.color.a;
+            }
+        }
+    }
+
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
+        Console.WriteLine($"200 active objects, 50 of them with colliders, {frames} frames at 60 per second");
+        long apart = Run(frames, overlapping: false);
+        // Colliders that keep meeting and parting: Aether makes a contact object for each new pair.
+        Run(frames, overlapping: true);
+        return apart <= 64 ? 0 : 1;
+    }
+
+    static long Run(int frames, bool overlapping)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vornak-bench");
+        var engine = new Engine(new ResourceStore(ResourceStore.FindContentRoot()), new DataPaths(dir, dir), 1, new DevLog { echo = false });
+        var roots = new List<SceneObject>();
+        for (int i = 0; i < 200; i++)
+        {
+            var o = new SceneObject("thing" + i) { localPosition = new Vector3(0, i * 0.1f - 10f, 0) };
+            o.AddComponent(new SpriteRenderer());
+            o.AddComponent(new Mover { speed = 0.5f + i % 7, spread = overlapping ? 0f : i * 10f });
+            if (i % 4 == 0)
+            {
+                o.AddComponent(new BoxCollider { size = new Vector2(0.3f, 0.3f), isTrigger = true });
+                o.AddComponent(new PhysicsBody { bodyType = BodyType.Kinematic, gravityScale = 0 });
+            }
+            roots.Add(o);
+        }
+        engine.AddRoots(roots.ToArray());
+        for (int i = 0; i < 600; i++) engine.Frame(1f / 60f);
+
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        Console.WriteLine($"{(overlapping ? "colliders overlapping" : "colliders apart"),-22} {sw.Elapsed.TotalMilliseconds * 1000.0 / frames,7:0.0} us per frame, "
+            + $"{bytes} bytes allocated in all ({(double)bytes / frames:0.##} per frame), gen0 collections: {GC.CollectionCount(0) - gcBefore}, errors: {engine.log.errorCount}");
+        return bytes;
+    }
+}
