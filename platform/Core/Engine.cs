@@ -26,6 +26,7 @@ public sealed partial class Engine
     public readonly PhysicsWorld physics = new();
     public readonly Sequencer sequencer;
     public IHostBackend backend;
+    public IAudioDevice audio;
     public UISystem ui;
 
     /// <summary>The version string the game shows.</summary>

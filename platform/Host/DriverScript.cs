@@ -87,6 +87,9 @@ public sealed class DriverScript
                 e.kind = Kind.TouchDown;
                 e.point = new Vector2(x, y);
                 return e;
+            case "touch" when words.Length >= 3 && words[2] == "down":
+                err = "touch down needs X Y in pixels";
+                return null;
             case "touch" when words.Length == 3 && words[2] == "up":
                 e.kind = Kind.TouchUp;
                 return e;

@@ -56,6 +56,10 @@ public sealed class UIText : Component
     public bool raycastTarget;
     public bool outline = true;
     public float lineSpacing = 1f;
+    /// <summary>The drawing backend's cached layout of this text.</summary>
+    internal TextLayout layout;
+
+    internal protected override void OnCloned() => layout = null;
 }
 
 public sealed class UIImage : Component

@@ -1,0 +1,85 @@
+namespace Vornak.Platform;
+
+/// <summary>
+/// Mixes every playing source of an engine into one interleaved stereo buffer and advances the
+/// sources' clocks by exactly the frames it mixed. Buffers are made once; mixing allocates nothing.
+/// </summary>
+public sealed class AudioMixer
+{
+    public readonly int sampleRate;
+    readonly float[] mix;
+    readonly short[] pcm;
+
+    public AudioMixer(int sampleRate, int maxFrames)
+    {
+        this.sampleRate = sampleRate;
+        mix = new float[maxFrames * 2];
+        pcm = new short[maxFrames * 2];
+    }
+
+    public int maxFrames => mix.Length / 2;
+    /// <summary>The last mixed block as 16-bit samples, left and right interleaved.</summary>
+    public short[] output => pcm;
+    public float[] floatOutput => mix;
+
+    /// <summary>Mixes <paramref name="frames"/> stereo frames of every active source into <see cref="output"/>.</summary>
+    public void Mix(Engine engine, int frames)
+    {
+        if (frames > maxFrames) throw new ArgumentOutOfRangeException(nameof(frames));
+        Array.Clear(mix, 0, frames * 2);
+        var list = engine.ticked;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not AudioSource s || !s.isActiveAndEnabled) continue;
+            float pitch = MathF.Max(0f, s.pitch);
+            float gain = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
+            if (s.main.active) MixVoice(ref s.main, gain, pitch, s.loop, frames);
+            for (int k = 0; k < s.oneShots.Length; k++)
+                if (s.oneShots[k].active) MixVoice(ref s.oneShots[k], gain * s.oneShots[k].volume, pitch, false, frames);
+        }
+        for (int i = 0; i < frames * 2; i++)
+        {
+            float v = Math.Clamp(mix[i], -1f, 1f);
+            mix[i] = v;
+            pcm[i] = (short)MathF.Round(v * 32767f);
+        }
+    }
+
+    void MixVoice(ref AudioVoice v, float gain, float pitch, bool looping, int frames)
+    {
+        var clip = v.clip;
+        if (clip == null) { v.active = false; return; }
+        var data = clip.data;
+        int n = clip.samples;
+        int ch = clip.channels;
+        double step = clip.frequency / (double)sampleRate * pitch;
+        double pos = v.position;
+        for (int f = 0; f < frames; f++)
+        {
+            if (pos >= n)
+            {
+                if (!looping) { v.active = false; v.position = 0; return; }
+                pos %= n;
+            }
+            int i0 = (int)pos;
+            int i1 = i0 + 1;
+            if (i1 >= n) i1 = looping ? 0 : i0;
+            float u = (float)(pos - i0);
+            float l, r;
+            if (ch == 1)
+            {
+                l = r = data[i0] + (data[i1] - data[i0]) * u;
+            }
+            else
+            {
+                l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * u;
+                r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * u;
+            }
+            mix[f * 2] += l * gain;
+            mix[f * 2 + 1] += r * gain;
+            pos += step;
+        }
+        v.position = pos;
+        AudioSource.Settle(ref v, looping);
+    }
+}

@@ -1,0 +1,83 @@
+using Raylib_cs;
+
+namespace Vornak.Platform;
+
+/// <summary>
+/// Real sound: one Raylib audio stream fed by our own mixer. Only the stream calls are used (no
+/// music streams, seeks or sound aliases), and none of them runs unless the device and the stream
+/// are ready, so a machine without sound never reaches native code that could bring the process down.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    public const int sampleRate = 44100;
+    /// <summary>Frames per stream buffer: about 23 ms, so a slow frame rarely starves the device.</summary>
+    public const int blockFrames = 1024;
+
+    readonly AudioMixer mixer = new(sampleRate, blockFrames);
+    AudioStream stream;
+    bool ownsDevice, ready;
+
+    public bool mixesSources => ready;
+    /// <summary>Frames handed to the device so far.</summary>
+    public long framesMixed { get; private set; }
+
+    RaylibAudioDevice() { }
+
+    /// <summary>Opens the default device; returns the null device when there is none.</summary>
+    public static IAudioDevice Open(DevLog log)
+    {
+        try
+        {
+            var d = new RaylibAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Raylib.InitAudioDevice();
+                d.ownsDevice = true;
+            }
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                log?.Warn("no audio device: sound is off, sources keep their timing silently");
+                return new NullAudioDevice();
+            }
+            Raylib.SetAudioStreamBufferSizeDefault(blockFrames);
+            d.stream = Raylib.LoadAudioStream(sampleRate, 16, 2);
+            if (!Raylib.IsAudioStreamValid(d.stream))
+            {
+                log?.Warn("the audio stream could not be opened: sound is off");
+                if (d.ownsDevice) Raylib.CloseAudioDevice();
+                return new NullAudioDevice();
+            }
+            Raylib.PlayAudioStream(d.stream);
+            d.ready = true;
+            return d;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log?.Warn($"audio library missing ({e.Message}): sound is off");
+            return new NullAudioDevice();
+        }
+    }
+
+    public void Update(Engine engine)
+    {
+        if (!ready || !Raylib.IsAudioDeviceReady()) return;
+        // Each processed buffer is refilled with exactly one block; the sources' clocks move by what is mixed.
+        for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(stream); guard++)
+        {
+            mixer.Mix(engine, blockFrames);
+            fixed (short* p = mixer.output) Raylib.UpdateAudioStream(stream, p, blockFrames);
+            framesMixed += blockFrames;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ready)
+        {
+            ready = false;
+            if (Raylib.IsAudioStreamValid(stream)) Raylib.UnloadAudioStream(stream);
+        }
+        if (ownsDevice && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        ownsDevice = false;
+    }
+}

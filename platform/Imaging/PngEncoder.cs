@@ -1,0 +1,126 @@
+using System.IO.Compression;
+
+namespace Vornak.Platform;
+
+/// <summary>Writes 8-bit RGBA or RGB pictures as PNG files (no palette, no interlace).</summary>
+public static class PngEncoder
+{
+    static readonly byte[] signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+    static readonly uint[] crcTable = MakeCrcTable();
+
+    /// <summary>rgba holds width × height pixels, rows top to bottom, four bytes each.</summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba) => Encode(width, height, rgba, 4);
+
+    /// <summary>rgb holds width × height pixels, rows top to bottom, three bytes each (screen captures).</summary>
+    public static byte[] EncodeRgb(int width, int height, ReadOnlySpan<byte> rgb) => Encode(width, height, rgb, 3);
+
+    static byte[] Encode(int width, int height, ReadOnlySpan<byte> pixels, int channels)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"picture must not be empty ({width}x{height})");
+        long expected = (long)width * height * channels;
+        if (pixels.Length != expected)
+            throw new ArgumentException($"expected {expected} bytes for {width}x{height} with {channels} channels, got {pixels.Length}", nameof(pixels));
+
+        var output = new MemoryStream();
+        output.Write(signature);
+
+        var header = new byte[13];
+        WriteBigEndian(header, 0, (uint)width);
+        WriteBigEndian(header, 4, (uint)height);
+        header[8] = 8;                                  // bits per channel
+        header[9] = (byte)(channels == 4 ? 6 : 2);      // colour type: RGBA or RGB
+        WriteChunk(output, "IHDR", header);
+
+        var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            int stride = width * channels;
+            var prev = new byte[stride];
+            var cur = new byte[stride];
+            var best = new byte[stride + 1];
+            var trial = new byte[stride + 1];
+            for (int y = 0; y < height; y++)
+            {
+                pixels.Slice(y * stride, stride).CopyTo(cur);
+                // Each row takes the filter with the smallest sum of magnitudes, the usual cheap heuristic.
+                long bestScore = long.MaxValue;
+                for (byte f = 0; f <= 4; f++)
+                {
+                    long score = Filter(f, cur, prev, channels, trial);
+                    if (score < bestScore) { bestScore = score; (best, trial) = (trial, best); }
+                }
+                z.Write(best);
+                (prev, cur) = (cur, prev);
+            }
+        }
+        WriteChunk(output, "IDAT", compressed.ToArray());
+        WriteChunk(output, "IEND", Array.Empty<byte>());
+        return output.ToArray();
+    }
+
+    static long Filter(byte type, byte[] cur, byte[] prev, int bpp, byte[] row)
+    {
+        row[0] = type;
+        long score = 0;
+        for (int i = 0; i < cur.Length; i++)
+        {
+            int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+            int predicted = type switch
+            {
+                0 => 0,
+                1 => a,
+                2 => b,
+                3 => (a + b) >> 1,
+                _ => Paeth(a, b, c),
+            };
+            byte v = (byte)(cur[i] - predicted);
+            row[i + 1] = v;
+            score += v < 128 ? v : 256 - v;
+        }
+        return score;
+    }
+
+    static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0)
+    {
+        crc = ~crc;
+        foreach (var b in data) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return ~crc;
+    }
+
+    static void WriteChunk(Stream s, string type, byte[] data)
+    {
+        var head = new byte[8];
+        WriteBigEndian(head, 0, (uint)data.Length);
+        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
+        s.Write(head);
+        s.Write(data);
+        uint crc = Crc32(head.AsSpan(4, 4));
+        crc = Crc32(data, crc);
+        var tail = new byte[4];
+        WriteBigEndian(tail, 0, crc);
+        s.Write(tail);
+    }
+
+    static void WriteBigEndian(byte[] b, int at, uint v)
+    {
+        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
+    }
+
+    static uint[] MakeCrcTable()
+    {
+        var t = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[n] = c;
+        }
+        return t;
+    }
+}

@@ -1,0 +1,105 @@
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Vornak.Platform;
+
+/// <summary>
+/// Draws a frame with Raylib: the camera's background, the world through the main camera, then the
+/// UI of every canvas. Present shows it, after taking any capture asked for during the frame.
+/// </summary>
+public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend
+{
+    readonly TextureCache textures;
+    readonly UIFont font;
+    public readonly WorldRenderer world;
+    public readonly UIRenderer ui;
+    readonly List<Action<RgbImage>> captureRequests = new();
+    readonly List<Action<RgbImage>> captureRunning = new();
+    bool drawing;
+
+    public RaylibBackend(Engine engine)
+    {
+        textures = new TextureCache(engine.log);
+        font = new UIFont(engine.resources.contentRoot, engine.log);
+        world = new WorldRenderer(textures, engine.log);
+        ui = new UIRenderer(textures, font);
+    }
+
+    /// <summary>A bare loop for the benchmark can reach the sheets the same way the engine does.</summary>
+    public TextureCache textureCache => textures;
+
+    public void Draw(Engine engine)
+    {
+        Raylib.BeginDrawing();
+        drawing = true;
+        var cam = engine.mainCamera;
+        var bg = cam != null ? cam.backgroundColor : Color.black;
+        bg.a = 1f;
+        Raylib.ClearBackground(WorldRenderer.ToRaylib(bg));
+        if (cam != null && cam.gameObject != null) world.Draw(engine, cam);
+        ui.Draw(engine);
+    }
+
+    public void Present(Engine engine)
+    {
+        if (!drawing) return;
+        drawing = false;
+        RgbImage shot = null;
+        if (captureRequests.Count > 0)
+        {
+            // Raylib batches quads until the end of the frame: draw them, then read the back buffer before it is swapped away.
+            Rlgl.DrawRenderBatchActive();
+            shot = ReadScreen(engine.screen.width, engine.screen.height);
+            captureRunning.AddRange(captureRequests);
+            captureRequests.Clear();
+        }
+        Raylib.EndDrawing();
+        if (captureRunning.Count == 0) return;
+        foreach (var done in captureRunning)
+        {
+            try { done(shot); }
+            catch (Exception e) { engine.log.Error($"screen capture: {e.GetType().Name}: {e.Message}"); }
+        }
+        captureRunning.Clear();
+    }
+
+    public void RequestCapture(Action<RgbImage> done)
+    {
+        if (done != null) captureRequests.Add(done);
+    }
+
+    /// <summary>The drawn screen as RGB rows, top to bottom, at the screen's pixel size.</summary>
+    static RgbImage ReadScreen(int width, int height)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        var rgb = new byte[width * height * 3];
+        try
+        {
+            if (img.Data != null && img.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                var src = (byte*)img.Data;
+                int w = Math.Min(width, img.Width), h = Math.Min(height, img.Height);
+                for (int y = 0; y < h; y++)
+                {
+                    byte* row = src + (long)y * img.Width * 4;
+                    int o = y * width * 3;
+                    for (int x = 0; x < w; x++)
+                    {
+                        rgb[o++] = row[x * 4];
+                        rgb[o++] = row[x * 4 + 1];
+                        rgb[o++] = row[x * 4 + 2];
+                    }
+                }
+            }
+        }
+        finally { Raylib.UnloadImage(img); }
+        return new RgbImage(width, height, rgb);
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        font.Dispose();
+        textures.Dispose();
+    }
+}

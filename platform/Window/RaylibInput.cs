@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vornak.Platform;
+
+/// <summary>
+/// Feeds the window's keyboard and mouse to the engine's input. Only changes are passed on, so a
+/// driver script can press keys and touch the screen in the same run without being undone.
+/// </summary>
+public sealed class RaylibInput
+{
+    readonly InputState input;
+    readonly KeyboardKey[] keys;
+    readonly KeyboardKey[] extraKeys;
+    Vector2 lastMouse;
+
+    public RaylibInput(InputState input)
+    {
+        this.input = input;
+        var names = InputState.KeyNames;
+        keys = new KeyboardKey[names.Length];
+        extraKeys = new KeyboardKey[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            keys[i] = KeyFor(names[i]);
+            extraKeys[i] = names[i] == "return" ? KeyboardKey.KpEnter : KeyboardKey.Null;
+        }
+    }
+
+    /// <summary>The Raylib key of one of the game's key names (Null for a name it does not know).</summary>
+    public static KeyboardKey KeyFor(string name) => name switch
+    {
+        "space" => KeyboardKey.Space,
+        "return" => KeyboardKey.Enter,
+        "escape" => KeyboardKey.Escape,
+        "backspace" => KeyboardKey.Backspace,
+        "tab" => KeyboardKey.Tab,
+        "left" => KeyboardKey.Left,
+        "right" => KeyboardKey.Right,
+        "up" => KeyboardKey.Up,
+        "down" => KeyboardKey.Down,
+        "leftalt" => KeyboardKey.LeftAlt,
+        "rightalt" => KeyboardKey.RightAlt,
+        "f11" => KeyboardKey.F11,
+        { Length: 1 } s when s[0] is >= 'a' and <= 'z' => KeyboardKey.A + (s[0] - 'a'),
+        _ => KeyboardKey.Null,
+    };
+
+    /// <summary>Reads what happened since the last poll; <paramref name="screenHeight"/> turns the mouse's y around.</summary>
+    public void Poll(int screenHeight)
+    {
+        var names = InputState.KeyNames;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            Pass(names[i], keys[i]);
+            if (extraKeys[i] != KeyboardKey.Null) Pass(names[i], extraKeys[i]);
+        }
+
+        var m = Raylib.GetMousePosition();
+        var p = new Vector2(m.X, screenHeight - m.Y);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) input.SetPointer(true, p);
+        else if (down && m != lastMouse) input.SetPointer(true, p);
+        if (released || (pressed && !down)) input.SetPointer(false, p);
+        lastMouse = m;
+
+        int c;
+        while ((c = Raylib.GetCharPressed()) > 0)
+            if (c >= 32 && c < 0xD800 && c != 127) input.Type((char)c);
+    }
+
+    void Pass(string name, KeyboardKey k)
+    {
+        if (k == KeyboardKey.Null) return;
+        if (Raylib.IsKeyPressed(k)) input.SetKey(name, true);
+        if (Raylib.IsKeyReleased(k)) input.SetKey(name, false);
+    }
+}
+
+/// <summary>The system clipboard through the window; a failing read gives an empty text.</summary>
+public sealed class RaylibClipboard : IClipboard
+{
+    public string GetText()
+    {
+        try { return Raylib.GetClipboardText_() ?? ""; }
+        catch (Exception) { return ""; }
+    }
+
+    public void SetText(string text)
+    {
+        try { Raylib.SetClipboardText(text ?? ""); }
+        catch (Exception) { }
+    }
+}

@@ -1,0 +1,178 @@
+using Raylib_cs;
+
+namespace Vornak.Platform;
+
+/// <summary>
+/// The native window: real frame time, the window's input, the system clipboard, sound through our
+/// own mixer and screenshots from the driver. Closing the window ends the loop and runs the quit step.
+/// </summary>
+public static class WindowHost
+{
+    public const string title = "Vornak";
+
+    static int requestedWidth, requestedHeight;
+
+    /// <summary>Asks the running window for a new size (tools and demos; the game never resizes itself).</summary>
+    public static void RequestSize(int width, int height)
+    {
+        requestedWidth = width;
+        requestedHeight = height;
+    }
+
+    /// <summary>Whether a window could be opened at all: InitWindow brings the process down without a display.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    public static int Run(GameSession session)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("vornak: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+            Console.Error.WriteLine("        Run with --headless to play without a window, or start it under a desktop or xvfb-run.");
+            return 1;
+        }
+        var engine = session.engine;
+        var options = session.options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (engine.time.targetFrameRate == 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.width, options.height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("vornak: the window could not be opened; try --headless.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        engine.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var backend = new RaylibBackend(engine);
+        engine.backend = backend;
+        engine.clipboard = new RaylibClipboard();
+        engine.audio = RaylibAudioDevice.Open(engine.log);
+        var input = new RaylibInput(engine.input);
+        var shots = new ScreenshotWriter(backend, engine.log);
+        Action<string> screenshot = shots.Request;
+
+        int appliedRate = int.MinValue;
+        bool focused = true, seenFocus = false;
+        int windowedW = options.width, windowedH = options.height;
+        requestedWidth = requestedHeight = 0;
+        try
+        {
+            while (!session.done && !Raylib.WindowShouldClose())
+            {
+                int rate = engine.time.targetFrameRate;
+                if (rate != appliedRate) { ApplyFrameRate(rate); appliedRate = rate; }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                    ToggleFullscreen(ref windowedW, ref windowedH);
+                if (requestedWidth > 0)
+                {
+                    Raylib.SetWindowSize(requestedWidth, requestedHeight);
+                    requestedWidth = requestedHeight = 0;
+                }
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                if (w != engine.screen.width || h != engine.screen.height) engine.screen.Resize(w, h);
+                engine.screen.fullScreen = Raylib.IsWindowFullscreen();
+
+                // Some window systems report no focus until the window is first shown; a loss counts only after a gain.
+                bool f = Raylib.IsWindowFocused();
+                if (f) seenFocus = true;
+                if (f != focused && seenFocus) { focused = f; engine.SetFocus(f); }
+
+                input.Poll(engine.screen.height);
+                session.Step(Raylib.GetFrameTime(), screenshot);
+                engine.audio.Update(engine);
+            }
+        }
+        finally
+        {
+            shots.Flush();
+        }
+        int code = session.Finish();
+        engine.audio.Dispose();
+        engine.audio = new NullAudioDevice();
+        backend.Dispose();
+        engine.backend = null;
+        engine.clipboard = new MemoryClipboard();
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    static void ApplyFrameRate(int rate)
+    {
+        // 0 asks for the display's pace (vsync); any other value paces by the timer with vsync off.
+        if (rate == 0)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+        }
+    }
+
+    static void ToggleFullscreen(ref int windowedW, ref int windowedH)
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            windowedW = Raylib.GetScreenWidth();
+            windowedH = Raylib.GetScreenHeight();
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedW, windowedH);
+        }
+    }
+
+    /// <summary>The driver's "screenshot FILE": the picture is taken at the end of that frame and written as PNG.</summary>
+    sealed class ScreenshotWriter
+    {
+        readonly RaylibBackend backend;
+        readonly DevLog log;
+        readonly List<string> pending = new();
+
+        public ScreenshotWriter(RaylibBackend backend, DevLog log)
+        {
+            this.backend = backend;
+            this.log = log;
+        }
+
+        public void Request(string path)
+        {
+            pending.Add(path);
+            backend.RequestCapture(img => Write(path, img));
+        }
+
+        void Write(string path, RgbImage img)
+        {
+            pending.Remove(path);
+            try
+            {
+                img.SavePng(path);
+                log.Info($"screenshot {path} ({img.width}x{img.height})");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"screenshot '{path}' could not be written: {e.Message}");
+            }
+        }
+
+        /// <summary>Screenshots asked for in a frame that never drew are reported, not silently lost.</summary>
+        public void Flush()
+        {
+            foreach (var p in pending) log.Warn($"screenshot '{p}' was not taken: the run ended before its frame was drawn");
+            pending.Clear();
+        }
+    }
+}

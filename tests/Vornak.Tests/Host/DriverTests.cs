@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Text.Json;
+using Vornak.Platform;
+
+namespace Vornak.Tests.Host;
+
+public class DriverTests
+{
+    [Theory]
+    [InlineData("10 key down jump", "s.txt:1: unknown key 'jump'")]
+    [InlineData("# fine\n\nten key down space", "s.txt:3: a line starts with a frame number")]
+    [InlineData("5 touch down 10", "s.txt:1: touch down needs X Y")]
+    [InlineData("5 press", "s.txt:1: unknown or malformed event")]
+    [InlineData("5 focus away", "s.txt:1: unknown or malformed event")]
+    [InlineData("5", "s.txt:1: an event follows the frame number")]
+    public void MalformedLinesAreNamed(string script, string expected)
+    {
+        var e = Assert.Throws<DriverScriptException>(() => DriverScript.Parse(script, "s.txt"));
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData(2, "--frames", "x")]
+    [InlineData(2, "--size", "10x10")]
+    [InlineData(2, "--fps", "0")]
+    [InlineData(2, "--bogus")]
+    [InlineData(2, "--headless", "--script", "/nonexistent/vornak/script.txt")]
+    [InlineData(0, "--help")]
+    [InlineData(0, "--version")]
+    public void CommandLineFaultsExitWithTwoBeforeAnythingStarts(int code, params string[] args)
+    {
+        Assert.Equal(code, Vornak.App.Program.Main(args));
+    }
+
+    [Fact]
+    public void MalformedScriptFileExitsWithTwo()
+    {
+        using var w = new TestWorld();
+        var script = Path.Combine(w.dir, "bad.txt");
+        File.WriteAllText(script, "0 key down space\n1 wiggle\n");
+        Assert.Equal(2, Vornak.App.Program.Main(new[] { "--headless", "--frames", "5", "--script", script, "--data-dir", w.dir }));
+    }
+
+    sealed class Panel : Behaviour
+    {
+        public int opened = -1, focusLost, spaceDowns, spaceFrames;
+        public void open(int menu) => opened = menu;
+        public override void OnFocusChanged(bool hasFocus) { if (!hasFocus) focusLost++; }
+        public override void OnFrame()
+        {
+            if (input.GetKeyDown("space")) spaceDowns++;
+            if (input.GetKey("space")) spaceFrames++;
+        }
+    }
+
+    static SceneObject UI(string name, Vector2 pos, Vector2 size, SceneObject parent, params Component[] comps)
+    {
+        var o = TestWorld.Obj(name, comps);
+        var r = new UIRect { anchoredPosition = pos, sizeDelta = size };
+        o.AddComponent(r);
+        o.SetParent(parent);
+        return o;
+    }
+
+    (TestWorld w, Panel panel, SceneObject cover) ButtonScene()
+    {
+        var w = new TestWorld();
+        new UISystem(w.engine);
+        var panel = new Panel();
+        var canvas = TestWorld.Obj("Canvas", new Canvas(), panel);
+        var play = UI("play", new Vector2(0, 0), new Vector2(200, 100), canvas, new UIImage(),
+            new UIButton { onClick = { new UIHandler { target = canvas, component = "Panel", method = "open", argument = "3" } } });
+        var quit = UI("quit", new Vector2(0, -300), new Vector2(200, 100), canvas, new UIImage(),
+            new UIButton { onClick = { new UIHandler { target = canvas, component = "Panel", method = "open", argument = "9" } } });
+        var cover = UI("cover", new Vector2(0, -300), new Vector2(400, 200), canvas, new UIImage());
+        cover.SetActive(false);
+        w.engine.AddRoots(canvas);
+        w.Frames(1);
+        return (w, panel, cover);
+    }
+
+    [Fact]
+    public void ClickAndPressReachTheControlAsAPointerWould()
+    {
+        var (w, panel, cover) = ButtonScene();
+        using var _ = w;
+        DriverScript.Parse("1 click Canvas/play").Apply(1, w.engine, null);
+        Assert.Equal(3, panel.opened);
+        DriverScript.Parse("1 press open 9").Apply(1, w.engine, null);
+        Assert.Equal(9, panel.opened);
+
+        cover.SetActive(true);
+        var e = Assert.Throws<DriverScriptException>(() => DriverScript.Parse("\n4 click Canvas/quit", "t").Apply(4, w.engine, null));
+        Assert.Contains("t:2:", e.Message);
+        Assert.Contains("covered by Canvas/cover", e.Message);
+        var p = Assert.Throws<DriverScriptException>(() => DriverScript.Parse("4 press open 5", "t").Apply(4, w.engine, null));
+        Assert.Contains("t:1:", p.Message);
+        Assert.Equal(9, panel.opened);
+    }
+
+    [Fact]
+    public void PointerPressAndReleaseOverAButtonCallsItsHandler()
+    {
+        var (w, panel, _) = ButtonScene();
+        using var __ = w;
+        // Screen 540x960: the canvas centre is the screen centre; script points count from the top left.
+        var script = DriverScript.Parse("2 touch down 270 480\n4 touch up");
+        for (int f = 2; f <= 5; f++) { script.Apply(f, w.engine, null); w.engine.Frame(1 / 60f); }
+        Assert.Equal(3, panel.opened);
+    }
+
+    [Fact]
+    public void KeysAndFocusReachBehaviours()
+    {
+        var (w, panel, _) = ButtonScene();
+        using var __ = w;
+        var script = DriverScript.Parse("2 key down space\n5 key up space\n6 focus lost\n7 focus gained\n8 clipboard code: 1,2");
+        for (int f = 2; f <= 9; f++) { script.Apply(f, w.engine, null); w.engine.Frame(1 / 60f); }
+        Assert.Equal(1, panel.spaceDowns);
+        Assert.Equal(3, panel.spaceFrames);
+        Assert.Equal(1, panel.focusLost);
+        Assert.Equal("code: 1,2", w.engine.clipboard.GetText());
+    }
+
+    [Fact]
+    public void HeadlessRunDumpsTheControllerAfterStartUp()
+    {
+        using var w = new TestWorld();
+        var dump = Path.Combine(w.dir, "state.json");
+        var script = Path.Combine(w.dir, "s.txt");
+        File.WriteAllText(script, "3 clipboard hello\n");
+        int code = Vornak.App.Program.Main(new[] { "--headless", "--frames", "600", "--data-dir", Path.Combine(w.dir, "d"),
+            "--cache-dir", Path.Combine(w.dir, "c"), "--seed", "7", "--script", script, "--dump-state", dump });
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        var gc = root.GetProperty("gameController");
+        Assert.Equal(new int[16], gc.GetProperty("highScores").EnumerateArray().Select(e => e.GetInt32()).ToArray());
+        Assert.Equal(14999, gc.GetProperty("maxLvl").GetInt32());
+        Assert.Equal(-1, gc.GetProperty("secretMsgCount").GetInt32());
+        Assert.Equal(108, gc.GetProperty("charNames").GetArrayLength());
+        Assert.Equal(new[] { "Easy", "Normal", "Hard", "Expert" }, gc.GetProperty("difficultyNames").EnumerateArray().Select(e => e.GetString()));
+        Assert.Contains(67, gc.GetProperty("unlockedChars").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.True(root.TryGetProperty("playerController", out _));
+        Assert.True(root.GetProperty("stageGen").GetProperty("stages").GetArrayLength() > 0);
+        Assert.Equal(5f, root.GetProperty("camera").GetProperty("orthographicSize").GetSingle());
+        Assert.Equal("hello", root.GetProperty("clipboard").GetString());
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+    }
+}
