@@ -246,7 +246,7 @@ public static class BackgroundArt
                 }
                 break;
             case NearMotif.Balloons:
-                var cols = new[] { Col.Hex("ff8a8a"), Col.Hex("ffd36a"), Col.Hex("8ad0ff"), Col.Hex("b9f28a") };
+                var cols = new[] { Col.Hex("ff8a8a"), Col.Hex("ffd36a"), Col.Hex("c9a0ff"), Col.Hex("b9f28a") };  // no cyan: that is the orb
                 for (int i = 0; i < 8; i++)
                 {
                     int bx = bands[i % 2] + rng.Range(-6, 7), y = i * 284 / 8 + rng.Range(0, 12);
@@ -302,8 +302,9 @@ public static class BackgroundArt
                     img.Rect(tx - tw / 2, H - th, tw, th, front);
                     for (int k = 0; k < tw; k += 3) img.Rect(tx - tw / 2 + k, H - th - 3, 2, 3, front);
                     img.Poly(front, (tx - tw / 2 - 1, H - th - 3), (tx + tw / 2 + 1, H - th - 3), (tx, H - th - 14));
+                    img.Rect(tx - 1, H - th + 6, 2, 3, t.wallAccent);
+                    if (th > 50) img.Rect(tx - 1, H - th + 18, 2, 3, t.wallAccent.WithA(200));
                 }
-                Lights(H - 60, 0.18, t.wallAccent);
                 break;
             case SceneryMotif.Pines:
             case SceneryMotif.Maples:
@@ -375,7 +376,7 @@ public static class BackgroundArt
                 {
                     int x = 20 + i * 40, y = H - 44 - (i % 2) * 8;
                     img.Rect(x, y, 2, 30, Col.White);
-                    img.Disc(x + 1, y, 7, i % 2 == 0 ? Col.Hex("ff7fb5") : Col.Hex("7fd6ff"));
+                    img.Disc(x + 1, y, 7, (i % 2 == 0 ? Col.Hex("ff7fb5") : Col.Hex("c39bff")).WithA(210), blend: true);
                     img.Ring(x + 1, y, 2.5, 4, Col.White.WithA(220), blend: true);
                 }
                 Fill(x => ridge(x, H - 14, 5, 3), front);

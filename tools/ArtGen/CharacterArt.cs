@@ -39,7 +39,8 @@ public static class CharacterArt
             {
                 char k = rows[j][i];
                 if (c.shape is "knight") k = k switch { 'G' => 'B', 'g' => 'b', _ => k };
-                int x = 2 + i, y = top + j;
+                // Mid-leap the upper body leans one pixel into the jump.
+                int x = 2 + i + (jump && j < n / 2 ? 1 : 0), y = top + j;
                 if (k != '.' && x < Size - 1 && y >= 0) kind[x, y] = k;
             }
 

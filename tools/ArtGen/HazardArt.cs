@@ -90,7 +90,7 @@ public static class HazardArt
                 if (p.a == 0) continue;
                 bool edge = p == m.rim;
                 if (on) img.Set(x, y, edge ? hue.Shade(-0.7) : p == m.light ? hue.Shade(0.55) : p == m.dark || p == m.dark.Shade(-0.3) ? hue.Shade(-0.3) : hue);
-                else img.Set(x, y, edge ? ((x + y) % 3 == 0 ? Col.Clear : hue.WithA(210)) : hue.WithA(45));
+                else img.Set(x, y, edge ? ((x + y) % 3 == 0 ? Col.Clear : (m == forLight ? hue.Shade(-0.4) : hue).WithA(210)) : hue.WithA(m == forLight ? 70 : 45));
             }
         return img;
     }

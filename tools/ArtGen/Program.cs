@@ -1,4 +1,3 @@
-using System.Text;
 using Vornak.ArtGen;
 
 // Regenerates every sprite list under content/Sprites and the pictures under docs/art. Deterministic: no clock, seeded noise.
