@@ -2,8 +2,11 @@ using Vornak.Platform;
 
 namespace Vornak.Game;
 
-/// <summary>The challenge-stage loader on "StageController". It holds the stage codes, one per stage.</summary>
+/// <summary>The challenge-stage loader on "StageController": the stage codes and the packs they form.</summary>
 public sealed class stageGen : Behaviour
 {
     public string[] stages = new string[0];
+    public int currentStage = -1;
+    public List<int> firstStages = new();
+    public List<int> finalStages = new();
 }

@@ -2,5 +2,9 @@ using Vornak.Platform;
 
 namespace Vornak.Game;
 
-/// <summary>The animated title logo on "title"; the controller links it from the scene.</summary>
-public sealed class titleAnimate : Behaviour { }
+/// <summary>The animated title logo on "title"; its hidden game arrives with its own work.</summary>
+public sealed class titleAnimate : Behaviour
+{
+    /// <summary>Puts the logo back at rest; nothing moves it yet.</summary>
+    public void resetTitle() { }
+}

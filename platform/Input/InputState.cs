@@ -63,7 +63,8 @@ public sealed class InputState
         if (down) rawTouchPos = screenPos;
     }
 
-    public void MovePointer(Vector2 screenPos) { if (rawTouch) rawTouchPos = screenPos; }
+    /// <summary>The pointer moved; also while no button is down, so hovering is known.</summary>
+    public void MovePointer(Vector2 screenPos) => rawTouchPos = screenPos;
     public void Type(char c) => rawTyped.Append(c);
 
     /// <summary>Pointer position on screen (pixels, origin bottom left), even when not pressed.</summary>

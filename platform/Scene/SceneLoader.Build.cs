@@ -11,6 +11,8 @@ public sealed partial class SceneLoader
         public int indent;
         public SceneObject obj;
         public Component component;
+        /// <summary>An "extend" block: component lines reach the object's existing components.</summary>
+        public bool extending;
     }
 
     void BuildTrees(List<SceneLine> lines)
@@ -31,6 +33,12 @@ public sealed partial class SceneLoader
                     if (owner == null) roots.Add(obj); else obj.SetParent(owner);
                     stack.Add(new Frame { indent = line.indent, obj = obj });
                 }
+                else if (t.StartsWith("extend ", StringComparison.Ordinal))
+                {
+                    if (top?.component != null) throw new FormatException("'extend' cannot sit inside a component");
+                    var target = ResolveBuilt(t.Substring(7).Trim());
+                    stack.Add(new Frame { indent = line.indent, obj = target, extending = true });
+                }
                 else if (owner == null) throw new FormatException("everything at the top level starts with 'object NAME'");
                 else if (t.StartsWith("at ", StringComparison.Ordinal)) { Direct(top, t); owner.localPosition = Vec3(t.Substring(3), 0f); }
                 else if (t.StartsWith("scale ", StringComparison.Ordinal)) { Direct(top, t); owner.localScale = Vec3(t.Substring(6), 1f); }
@@ -44,8 +52,8 @@ public sealed partial class SceneLoader
                 {
                     if (top?.component != null) throw new FormatException($"component '{t}' cannot sit inside another component");
                     if (!componentTypes.TryGetValue(t, out var type)) throw new FormatException($"unknown component type '{t}'");
-                    var c = (Component)Activator.CreateInstance(type);
-                    owner.AddComponent(c);
+                    var c = top is { extending: true } ? owner.GetComponent(type) : null;
+                    if (c == null) owner.AddComponent(c = (Component)Activator.CreateInstance(type));
                     stack.Add(new Frame { indent = line.indent, obj = owner, component = c });
                 }
                 else throw new FormatException($"cannot read '{t}'");
@@ -55,6 +63,13 @@ public sealed partial class SceneLoader
                 errors.Add($"{line.at}: object '{owner?.path ?? "-"}': {e.Message}");
             }
         }
+    }
+
+    /// <summary>An object already built, for "extend": another file adds fields to it.</summary>
+    SceneObject ResolveBuilt(string path)
+    {
+        if (path.Length == 0) throw new FormatException("'extend' needs an object path");
+        return Resolve(path);
     }
 
     static SceneObject OwnerObject(List<Frame> stack) => stack.Count == 0 ? null : stack[^1].obj;

@@ -43,7 +43,7 @@ public sealed partial class SceneLoader
         foreach (var (h, at, where) in handlers)
         {
             var err = HandlerBinder.Bind(h);
-            if (err != null) errors.Add($"{at}: {where}: handler {h}: {err}");
+            if (err != null) errors.Add($"{where}: handler {h}: {err}");
         }
         if (errors.Count > 0) throw new SceneException(errors.ToArray());
         return roots.ToArray();

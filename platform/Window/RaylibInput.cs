@@ -63,6 +63,7 @@ public sealed class RaylibInput
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (pressed) input.SetPointer(true, p);
         else if (down && m != lastMouse) input.SetPointer(true, p);
+        else if (m != lastMouse) input.MovePointer(p);
         if (released || (pressed && !down)) input.SetPointer(false, p);
         lastMouse = m;
 

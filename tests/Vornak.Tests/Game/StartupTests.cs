@@ -16,21 +16,7 @@ public class StartupTests
         Assert.Equal(expected, gameController.SplitEntries(text));
     }
 
-    /// <summary>The real scene, with some controller fields set as a save or the scene would set them.</summary>
-    static (TestWorld w, gameController gc) Start(Action<gameController> before = null)
-    {
-        var w = new TestWorld();
-        new UISystem(w.engine);
-        var loader = new SceneLoader(w.engine.resources, typeof(gameController).Assembly);
-        w.engine.LoadScene(_ =>
-        {
-            var roots = loader.Load("Scene/main");
-            var hub = roots.First(r => r.name == "GameController").GetComponent<gameController>();
-            before?.Invoke(hub);
-            return roots;
-        });
-        return (w, w.engine.Find("GameController").GetComponent<gameController>());
-    }
+    static (TestWorld w, gameController gc) Start(Action<gameController> before = null) => SceneFixture.Start(before);
 
     [Theory]
     [InlineData(new[] { 0, 62 }, new[] { 0, 62, 67, 68 })]

@@ -46,7 +46,7 @@ public class SceneLoaderTests : IDisposable
   at 1 2
   menuHub
     count = 3
-    speed = -0.25
+    speed = 9
     title = ""Top: \""x\""""
     ids = [62, 63,
            64]
@@ -55,7 +55,10 @@ public class SceneLoaderTests : IDisposable
     table = text:Text/names
     icon = sprite:Sprites/icons:orb
 include Scene/extra
-", @"object Canvas
+", @"extend Hub
+  menuHub
+    speed = -0.25
+object Canvas
   Canvas
   object menu inactive
     object label

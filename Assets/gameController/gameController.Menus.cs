@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Globalization;
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+public sealed partial class gameController
+{
+    /// <summary>The play control of the main menu: on to the mode menu.</summary>
+    public void playButton() => setMenu(6);
+
+    public void setMenu(int getMenu)
+    {
+        if (getMenu == menu) return;
+        previousMenu = menu;
+        hideMenu(menu);
+        menu = getMenu;
+        showMenu(getMenu);
+
+        if (getMenu == 3)
+        {
+            charPanel.SetActive(true);
+            challengePanel.SetActive(false);
+        }
+        else
+        {
+            charPanel.SetActive(false);
+            if (getMenu == 12)
+            {
+                challengePanel.SetActive(true);
+                updateChallengeMenuText();
+            }
+            else challengePanel.SetActive(false);
+        }
+
+        switch (getMenu)
+        {
+            case 7:
+                if (secretPhase > 0)
+                {
+                    secretScoreText.gameObject.SetActive(true);
+                    secretHighScoreText.gameObject.SetActive(true);
+                }
+                break;
+            case 3:
+                TextOf("charName").text = "Using: " + charNames[character];
+                break;
+            case 1:
+                int g = gamemode * 4;
+                TextOf("easyTop").text = "Top: " + Decimal(highScores[g]);
+                TextOf("normalTop").text = "Top: " + Decimal(highScores[g + 1]);
+                TextOf("hardTop").text = "Top: " + Decimal(highScores[g + 2]);
+                if (insaneText.activeInHierarchy) insaneText.GetComponent<UIText>().text = "Top: " + Decimal(highScores[g + 3]);
+                break;
+        }
+    }
+
+    UIText TextOf(string path) =>
+        Find(path)?.GetComponent<UIText>() ?? throw new InvalidOperationException($"the scene has no UI text '{path}'");
+
+    static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public void goBack()
+    {
+        switch (menu)
+        {
+            case 3: case 4: case 9:
+                setMenu(previousMenu);
+                break;
+            case 5:
+                setMenu(stageScr.currentStage == -1 ? 1 : 12);
+                break;
+            case 13: case 14:
+                setMenu(12);
+                break;
+            case 7:
+                setMenu(0);
+                Find("title").GetComponent<titleAnimate>().resetTitle();
+                secretScoreText.gameObject.SetActive(false);
+                secretHighScoreText.gameObject.SetActive(false);
+                break;
+            case 10: case 11:
+                if (licensePanel.activeInHierarchy) licensePanel.SetActive(false);
+                else setMenu(8);
+                break;
+            case 12:
+                musicCon.setMusicType(false);
+                gamemode = 0;
+                setMenu(6);
+                break;
+            case 1:
+                gamemode = 0;
+                setMenu(6);
+                break;
+            default:
+                setMenu(0);
+                secretMsgCount = -1;
+                break;
+        }
+    }
+
+    // Input switches at once; only the picture fades.
+    public void showMenu(int i)
+    {
+        var group = menuGroups[i];
+        group.blocksRaycasts = true;
+        group.interactable = true;
+        StartSequence(fadeMenu(true, group));
+    }
+
+    public void hideMenu(int i)
+    {
+        var group = menuGroups[i];
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        StartSequence(fadeMenu(false, group));
+    }
+
+    public IEnumerator fadeMenu(bool show, UIGroup group)
+    {
+        float stamp = time.unscaledTime;
+        menuFadeTime = stamp;
+        float start = stamp;
+        const float duration = 0.1f;
+        float initial = group.alpha;
+        float final = show ? 1f : 0f;
+        bool ended = false;
+        while (true)
+        {
+            float now = time.unscaledTime;
+            if (now >= start + duration || ended)
+            {
+                group.alpha = final;
+                yield break;
+            }
+            if (menuFadeTime != stamp) ended = true;
+            else group.alpha = initial + (final - initial) * Math.Clamp((now - start) / duration, 0f, 1f);
+            yield return null;
+        }
+    }
+
+    public void setTab(string tab)
+    {
+        var parts = tab.Split(',');
+        int type = int.Parse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int index = int.Parse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (type == 1)
+        {
+            challengeTab = index;
+            updateChallengeMenuText();
+        }
+        else if (type == 0)
+        {
+            charTab = index;
+            if (index == 2 && seenNoticeIcons[0] == 0) setSeenNoticeIcon(0);
+        }
+    }
+
+    public void setSeenNoticeIcon(int id)
+    {
+        seenNoticeIcons[id] = 1;
+        noticeIconObjs[id].SetActive(false);
+    }
+
+    public void updateChallengeMenuText()
+    {
+        int first = stageScr.firstStages[challengeTab];
+        int last = stageScr.finalStages[challengeTab];
+        TextOf("challengeMenu/packName").text = challengePackNames[challengeTab];
+        int count = 0;
+        foreach (var id in clearedStages)
+            if (id >= first && id <= last) count++;
+        float p = MathF.Round(count / (float)(last - first + 1) * 1000f, MidpointRounding.ToEven) / 10f;
+        TextOf("challengeMenu/packPercentage").text = p.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+}
