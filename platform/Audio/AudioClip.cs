@@ -29,6 +29,9 @@ public sealed class AudioClip
     static readonly ConditionalWeakTable<ResourceStore, Dictionary<string, AudioClip>> loaded = new();
 
     /// <summary>A clip by resource path ("Audio/jump" reads content/Audio/jump.wav); loaded once per store.</summary>
+    /// <summary>How the scene names a clip: <c>clip:Audio/jump</c>.</summary>
+    public static AudioClip FromResource(ResourceStore store, string path) => Load(store, path);
+
     public static AudioClip Load(ResourceStore store, string path)
     {
         var cache = loaded.GetOrCreateValue(store);

@@ -26,6 +26,8 @@ public class SceneLoaderTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "Text"));
         Directory.CreateDirectory(Path.Combine(root, "Sprites"));
         File.WriteAllText(Path.Combine(root, "Text", "names.txt"), "a\nb");
+        Directory.CreateDirectory(Path.Combine(root, "Audio"));
+        Vornak.Platform.Audio.WavFile.Write(Path.Combine(root, "Audio", "blip.wav"), new float[] { 0, 0.5f, -0.5f, 0 }, 22050);
         File.WriteAllText(Path.Combine(root, "Sprites", "icons.atlas"), "ppu 25\n0 gem 0 0 8 8 0.5 0.5\n1 orb 8 0 8 8 0.5 0.5\n");
     }
 
@@ -54,6 +56,9 @@ public class SceneLoaderTests : IDisposable
     label = @Canvas/menu/label
     table = text:Text/names
     icon = sprite:Sprites/icons:orb
+  AudioSource
+    clip = clip:Audio/blip
+    volume = 0.5
 include Scene/extra
 ", @"extend Hub
   menuHub
@@ -78,6 +83,8 @@ object Canvas
         Assert.Equal("Play", h.label.text);
         Assert.Equal("a\nb", h.table.text);
         Assert.Equal(("orb", 1), (h.icon.name, h.icon.index));
+        var sound = hub.GetComponent<AudioSource>();
+        Assert.Equal((4, 22050, 0.5f), (sound.clip.samples, sound.clip.frequency, sound.volume));
         var button = h.target.GetComponent<UIButton>();
         HandlerBinder.Call(button.onClick[0]);
         Assert.Equal(4, h.count);
@@ -101,6 +108,7 @@ object Canvas
     [InlineData("  count = 3\n", "main.scene:1: object '-': everything at the top level starts with 'object NAME'")]
     [InlineData("object A hidden\n", "unknown object flag 'hidden'")]
     [InlineData("include Scene/main\n", "includes itself")]
+    [InlineData("object A\n  AudioSource\n    clip = clip:Audio/none\n", "clip 'Audio/none'")]
     public void FaultsNameTheFileLineObjectAndField(string scene, string expected)
     {
         var e = Assert.Throws<SceneException>(() => Load(scene));
