@@ -32,7 +32,7 @@ public sealed class UIRenderer
         if (canvasKeys.Length < canvases.Count) canvasKeys = new long[canvases.Count * 2];
         int n = 0;
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].isActiveAndEnabled) canvasKeys[n++] = ((long)canvases[i].sortingOrder + int.MaxValue + 1L) << 32 | (uint)i;
+            if (canvases[i].isActiveAndEnabled) canvasKeys[n++] = (long)canvases[i].sortingOrder << 32 | (uint)i;
         Array.Sort(canvasKeys, 0, n);
         for (int k = 0; k < n; k++)
             DrawNode(engine, canvases[(int)(canvasKeys[k] & 0xFFFFFFFF)].gameObject);

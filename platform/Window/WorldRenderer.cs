@@ -77,7 +77,8 @@ public sealed class WorldRenderer
         if (inMask) masks.End();
     }
 
-    static long Key(int order, int index) => ((long)order + int.MaxValue + 1L) << 32 | (uint)index;
+    // Order in the high half (signed, so negative orders come first), list index in the low half.
+    internal static long Key(int order, int index) => (long)order << 32 | (uint)index;
 
     void DrawRenderer(SpriteRenderer r, Camera cam, ScreenInfo screen)
     {
