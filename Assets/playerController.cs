@@ -7,4 +7,8 @@ public sealed class playerController : Behaviour
 {
     public string state = "none";
     public int score;
+    public float powerTimer;
+    public float gameTime;
+    public float lastGameTime;
+    public bool stageCleared;
 }

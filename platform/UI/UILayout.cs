@@ -41,7 +41,7 @@ public static class UILayout
         var parentRect = RectOf(obj.parent, screen);
         var rt = obj.GetComponent<UIRect>();
         if (rt == null) return parentRect;
-        float scale = ScaleOf(obj, screen);
+        var scale = ScaleOf2(obj, screen);
         var pmin = new Vector2(parentRect.x, parentRect.y);
         var psize = new Vector2(parentRect.width, parentRect.height);
         var min = pmin + rt.anchorMin * psize + rt.offsetMin * scale;
@@ -59,16 +59,25 @@ public static class UILayout
         return new ScreenRect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
     }
 
-    /// <summary>Pixels per canvas unit for an object: its canvas's scale times the local scales between.</summary>
-    public static float ScaleOf(SceneObject obj, ScreenInfo screen)
+    /// <summary>
+    /// Pixels per canvas unit for an object's own offsets and sizes: its canvas's scale times the local
+    /// scales of the objects between (its own scale acts about its pivot, in <see cref="RectOf"/>).
+    /// </summary>
+    public static Vector2 ScaleOf2(SceneObject obj, ScreenInfo screen)
     {
-        for (var o = obj; o != null; o = o.parent)
+        var k = Vector2.One;
+        for (var o = obj.parent; o != null; o = o.parent)
         {
             var c = o.GetComponent<Canvas>();
-            if (c != null) return CanvasScale(c, screen.width, screen.height);
+            if (c != null) return k * CanvasScale(c, screen.width, screen.height);
+            k *= new Vector2(MathF.Abs(o.localScale.X), MathF.Abs(o.localScale.Y));
         }
-        return 1f;
+        return k;
     }
+
+    /// <summary>The vertical part of <see cref="ScaleOf2"/>: what font sizes scale by.</summary>
+    public static float ScaleOf(SceneObject obj, ScreenInfo screen) =>
+        obj.GetComponent<Canvas>() is { } c ? CanvasScale(c, screen.width, screen.height) : ScaleOf2(obj, screen).Y;
 
     public static GroupState GroupOf(SceneObject obj)
     {

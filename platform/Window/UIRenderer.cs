@@ -127,6 +127,8 @@ public sealed class UIRenderer
         var screen = engine.screen;
         var r = UILayout.RectOf(t.gameObject, screen);
         float scale = UILayout.ScaleOf(t.gameObject, screen) * MathF.Abs(t.gameObject.localScale.Y);
+        // A box shrunk to nothing (a closed dialog) hides its texts too.
+        if (scale <= 0f || r.width <= 0f || r.height <= 0f) return;
         var layout = t.layout ??= new TextLayout();
         layout.Update(font, t.text, t.fontSize * scale, r.width, r.height, t.alignment, t.wrap, t.bestFit, t.minFontSize * scale, t.lineSpacing);
         float left = r.x, top = screen.height - (r.y + r.height);

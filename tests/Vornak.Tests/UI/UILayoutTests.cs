@@ -62,6 +62,16 @@ public class UILayoutTests
         button.localScale = new Vector3(2, 2, 1);
         var r = UILayout.RectOf(button, screen);
         Assert.Equal((160f, 440f, 200f, 100f), (r.x, r.y, r.width, r.height));
+
+        // A parent shrunk to nothing takes its children's offsets and sizes with it.
+        panel.localScale = Vector3.Zero;
+        button.localScale = Vector3.One;
+        r = UILayout.RectOf(button, screen);
+        Assert.Equal((360f, 640f, 0f, 0f), (r.x, r.y, r.width, r.height));
+        Assert.Equal(0f, UILayout.ScaleOf(button, screen));
+        panel.localScale = new Vector3(0.5f, 0.5f, 1);
+        r = UILayout.RectOf(button, screen);
+        Assert.Equal((260f, 540f, 50f, 25f), (r.x, r.y, r.width, r.height));
     }
 
     sealed class Sink : Behaviour { }

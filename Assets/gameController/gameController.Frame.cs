@@ -1,0 +1,150 @@
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+// The controller's heartbeat. The steps run in a fixed order: later ones read what earlier ones wrote.
+public sealed partial class gameController
+{
+    public override void OnFrame()
+    {
+        float delta = time.unscaledDeltaTime;
+        if (delta > 0f) fps = 1f / delta;
+
+        // The player may run before or after us in a frame; a one-frame lag is fine.
+        playerState = playerScr.state;
+        score = playerScr.score;
+        powerTimer = playerScr.powerTimer;
+
+        if (screen.width != lastScreenWidth || screen.height != lastScreenHeight)
+        {
+            lastScreenWidth = screen.width;
+            lastScreenHeight = screen.height;
+        }
+
+        if (playerState == "dead2") settleRun();
+
+        if (gameActive) rampSpeedAndTutorial();
+        else keyboardShortcuts();
+
+        animateNoticeBox();
+        animatePopupBox();
+
+        var dark = gamemode == 2 ? new Color(1f, 1f, 1f, menuGroups[2].alpha) : Color.clear;
+        darkTop.color = dark;
+        darkBottom.color = dark;
+    }
+
+    float frameFactor => fps / 60f;
+
+    void rampSpeedAndTutorial()
+    {
+        // Per rendered frame on purpose: the ramp runs faster at higher frame rates.
+        if (difficulty != 3 && !gamePause)
+            gameSpeedIncrease = Math.Min(gameSpeedIncrease + 0.0000025f, difficulty * 0.02f + 0.07f);
+
+        hideTut = score > 0 || playerState is "long" or "dead" or "dead2";
+
+        if (!finishTut)
+        {
+            var group = tutorial.GetComponent<UIGroup>();
+            if (settings[6])
+            {
+                group.alpha = 0f;
+                finishTut = true;
+            }
+            else if (hideTut)
+            {
+                group.alpha -= 0.05f / frameFactor;
+                if (group.alpha <= 0f) finishTut = true;
+            }
+            else group.alpha = 1f;
+        }
+
+        gameSpeed = SpeedStep(gameSpeedIncrease);
+    }
+
+    void keyboardShortcuts()
+    {
+        if (input.GetKeyDown("space") || input.GetKeyDown("return"))
+        {
+            if (popupType != 0) confirmPopup();
+            else if ((menu == 5 || menu == 13) && MathF.Abs(playerScr.transform.position.X) > 1f)
+            {
+                if (menu == 5) startGame(-1);
+                else if (!playerScr.stageCleared || stageScr.currentStage < 0) loadLevel(-1);
+                else if (stageScr.finalStages.Contains(stageScr.currentStage)) goBack();
+                else loadLevel(-2);
+            }
+        }
+        else if (input.GetKeyDown("escape"))
+        {
+            if (popupType == 1) confirmPopup();
+            else if (popupType != 0) closePopup();
+            else goBack();
+        }
+    }
+
+    void animateNoticeBox()
+    {
+        var box = achievementBox.GetComponent<UIRect>();
+        if (achievement != 0)
+        {
+            achievementQueue.Remove(achievement);
+            achievement = 0;
+            achievementBox.GetComponentInChildren<UIText>().text = achieveMessage;
+            achievementTimer = 240f;
+        }
+        else if (achievementTimer > 0f)
+        {
+            achievementTimer -= 1f / frameFactor;
+            var p = box.anchoredPosition;
+            achievementPos = p;
+            box.anchoredPosition = new Vector2(p.X, p.Y + (-100f - p.Y) / (frameFactor * 10f));
+        }
+        else if (MathF.Round(achievementPos.Y, MidpointRounding.ToEven) < 200f)
+        {
+            var p = box.anchoredPosition;
+            achievementPos = p;
+            box.anchoredPosition = new Vector2(p.X, p.Y + 15f / frameFactor);
+        }
+        else if (achievementQueue.Count > 0) showAchievement(achievementQueue[0]);
+    }
+
+    static UIGroup childGroup(SceneObject parent)
+    {
+        foreach (var child in parent.Children)
+            if (child.GetComponent<UIGroup>() is { } group) return group;
+        throw new InvalidOperationException($"'{parent.path}' has no child with a UI group");
+    }
+
+    void animatePopupBox()
+    {
+        var controls = childGroup(popupBox);
+        var scale = popupBox.localScale;
+        if (popupType != 0)
+        {
+            controls.interactable = true;
+            popupTitleLabel.text = popupTitle;
+            popupMessageLabel.text = popupMessage;
+            popupSize = Math.Clamp((1f - scale.X) / (frameFactor * 5f), 0f, 1f);
+            popupBox.localScale = new Vector3(scale.X + popupSize, scale.Y + popupSize, 0f);
+        }
+        else if (scale.X > 0f)
+        {
+            float v = Math.Clamp(scale.X - 0.2f / frameFactor, 0f, 1f);
+            popupBox.localScale = new Vector3(v, v, 0f);
+            controls.interactable = false;
+            popupSize = 0f;
+        }
+        else
+        {
+            controls.interactable = false;
+            popupBox.localScale = Vector3.Zero;
+            popupSize = 0f;
+            okBut.SetActive(false);
+            yesBut.SetActive(false);
+            noBut.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+// How a run begins and pauses: modes, difficulties and their locks, the starting speed, the fog.
+public sealed partial class gameController
+{
+    /// <summary>Picks game mode 0 to 3, or explains its lock; then on to the difficulty menu.</summary>
+    public void setGameMode(int mode)
+    {
+        // Level points the mode opens at; the others are always open.
+        int needed = mode switch { 1 => 1000, 2 => 3000, 3 => 4000, _ => int.MinValue };
+        if (playerLevel < needed)
+        {
+            showPopup(1, titleText[0], lockMessage(messageText[20], needed), 0, 0, false);
+            return;
+        }
+        gamemode = mode;
+        setMenu(1);
+    }
+
+    /// <summary>Starts a run in difficulty 0 to 3; -1 keeps the current difficulty and stage.</summary>
+    public void startGame(int buttonDiff)
+    {
+        if (!showKeyControls) tutorialImg.sprite = tutorialSprs[settings[2] ? 1 : 0];
+        switchState = false;
+
+        if (buttonDiff == 3 && playerLevel <= 4999)
+        {
+            showPopup(1, titleText[0], lockMessage(messageText[19], 5000), 0, 0, false);
+            return;
+        }
+        if (buttonDiff != -1)
+        {
+            difficulty = buttonDiff;
+            stageScr.currentStage = -1;
+        }
+
+        clearNewUnlocks();
+        darkOverlay.SetActive(gamemode == 2);
+        if (gamemode == 3) setFog(true);
+
+        revived = 0;
+        hideTut = false;
+        finishTut = false;
+        spikeTimer = 0;
+        spikeTimerGoal = 0;
+
+        gameSpeedIncrease = difficulty switch
+        {
+            0 => 0.06f,
+            3 => 0.1f,
+            _ => difficulty * 0.01f + 0.05f,
+        };
+        gameSpeed = SpeedStep(gameSpeedIncrease);
+        fogSpr.transform.localPosition = new Vector3(0, Math.Clamp(3.75f - 0.5f * difficulty, 2.75f, 3.75f), 0);
+        tempGems = 0;
+
+        if (!startPlaytimeState)
+        {
+            startPlaytimeState = true;
+            startPlaytimeTime = time.unscaledTime;
+        }
+
+        setMenu(2);
+        gameActive = true;
+    }
+
+    /// <summary>The speed everyone else sees moves in steps of 1/200.</summary>
+    static float SpeedStep(float increase) => MathF.Round(increase * 200f, MidpointRounding.ToEven) / 200f;
+
+    /// <summary>The content entry's text around its first "%", with the displayed level of <paramref name="points"/> between.</summary>
+    static string lockMessage(string entry, int points)
+    {
+        var pieces = entry.Split('%');
+        if (pieces.Length < 2) throw new FormatException($"the lock message '{entry}' has no '%' for the level");
+        return pieces[0] + (points / 1000 + 1).ToString(CultureInfo.InvariantCulture) + pieces[1];
+    }
+
+    /// <summary>Challenge stage <paramref name="id"/> if it is open; -1 replays the current one, -2 plays the next.</summary>
+    public void loadLevel(int id)
+    {
+        if (id == -2 && stageScr.finalStages.Contains(stageScr.currentStage))
+        {
+            goBack();
+            return;
+        }
+
+        bool previousDone = clearedStages.Contains(id - 1) || skippedStages.Contains(id - 1);
+        bool open = previousDone && !stageScr.finalStages.Contains(id - 1);
+        if (!open && id >= 0 && !stageScr.firstStages.Contains(id))
+        {
+            showPopup(1, titleText[0], messageText[22], 0, 0, false);
+            return;
+        }
+
+        // The stage loader places the stage and starts the run; it arrives with its own work.
+    }
+
+    public void setPause(bool state)
+    {
+        if (state == gamePause) return;
+        gamePause = state;
+        pauseGroup.alpha = state ? 1f : 0f;
+        pauseGroup.interactable = state;
+        pauseGroup.blocksRaycasts = state;
+    }
+
+    /// <summary>A run that is ending can be neither paused nor resumed.</summary>
+    public void togglePause()
+    {
+        string state = playerScr.state;
+        if (state != "dead" && state != "dead2" && !playerScr.stageCleared) setPause(!gamePause);
+    }
+
+    public override void OnFocusChanged(bool hasFocus)
+    {
+        focused = hasFocus;
+        if (!gamePause && menu == 2) togglePause();
+    }
+
+    public void setFog(bool enabled)
+    {
+        fogSil.enabled = enabled && character != 56;
+        if (enabled) fogPart.Play();
+        else fogPart.Stop();
+    }
+}

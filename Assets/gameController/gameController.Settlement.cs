@@ -1,0 +1,113 @@
+using System.Globalization;
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+// Turning the end of a run into its results: best scores, stage clears, gems, level points, unlocks.
+public sealed partial class gameController
+{
+    static readonly Color clearedColour = new(0.6f, 0.9882353f, 0.7254902f, 1f);
+    static readonly Color failedColour = new(0.9882353f, 0.6f, 0.8235294f, 1f);
+
+    /// <summary>Level points count less the higher the level already is.</summary>
+    public static float levelMultiplier(int level) => level switch
+    {
+        < 2000 => 3f,
+        < 4000 => 2f,
+        < 6000 => 1.5f,
+        < 9000 => 1f,
+        _ => 0.5f,
+    };
+
+    void settleRun()
+    {
+        // Reset first, so a fault further down cannot settle the same run twice.
+        playerScr.state = "none";
+        gameActive = false;
+        extraShield = false;
+        usedGemDouble = false;
+
+        var scoreLabel = TextOf("gameOverMenu/score");
+        var bestLabel = TextOf("gameOverMenu/highScoreText");
+        int stage = stageScr.currentStage;
+        bool stageCleared = playerScr.stageCleared && stage >= 0;
+        float m = levelMultiplier(playerLevel);
+
+        if (stageCleared && !clearedStages.Contains(stage))
+        {
+            clearedStages.Add(stage);
+            bool lastOfPack = stageScr.finalStages.Contains(stage);
+            gems += lastOfPack ? (stage > 15 ? 5 : 3) : (stage > 15 ? 2 : 1);
+            playerLevel += (int)(m * (lastOfPack ? 50f : 25f));
+        }
+
+        setMenu(stage == -1 ? 5 : 13);
+        lastSet = -1;
+        nextSet = 0;
+
+        // The player writes the final score into the label and zeroes its own, so the label is the source.
+        int s = int.Parse(scoreLabel.text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (revived == 0)
+        {
+            lastRealScore = s;
+            gamesPlayed++;
+        }
+
+        if (stage == -1)
+        {
+            int i = difficulty + gamemode * 4;
+            if (s > highScores[i])
+            {
+                highScores[i] = s;
+                bestLabel.text = "<color=#fff472>NEW BEST!</color>";
+            }
+            else bestLabel.text = "Top: " + Decimal(highScores[i]);
+        }
+        else
+        {
+            TextOf("challengeMidLvlMenu/stageText").text =
+                challengePackNames[challengeTab] + " - Stage " + Decimal(stage - stageScr.firstStages[challengeTab] + 1);
+            var status = TextOf("challengeMidLvlMenu/clearStatusText");
+            status.text = stageCleared ? "CLEARED!" : "FAILED";
+            status.color = stageCleared ? clearedColour : failedColour;
+            stageNextBtn.SetActive(stageCleared);
+            stageReplayBtn.SetActive(!stageCleared);
+        }
+
+        int before = playerLevel;
+        if (s > 3 && stage == -1)
+        {
+            // After a revive only the points made since the death count.
+            int points = (revived != 0 ? s - lastRealScore : s) * (difficulty / 3 + 1);
+            playerLevel += (int)(points * m);
+        }
+        if (playerLevel > maxLvl) playerLevel = maxLvl;
+
+        if (before <= 999 && playerLevel > 999)
+        {
+            showAchievement(-1);
+            newGamemodes.Add("Conveyor");
+        }
+        if (before <= 2999 && playerLevel > 2999)
+        {
+            showAchievement(-3);
+            newGamemodes.Add("Darkness");
+        }
+        if (before <= 3999 && playerLevel > 3999)
+        {
+            showAchievement(-5);
+            newGamemodes.Add("Fog");
+        }
+        if (before <= 4999 && playerLevel > 4999)
+        {
+            showAchievement(-2);
+            insaneText.SetActive(true);
+            newDifficulties.Add("Expert");
+        }
+
+        newUnlocksText.text = setNewUnlocks();
+        if (gamemode == 3) setFog(false);
+        if (revived == 0) increaseCharThemeUseTotal();
+        // The save file is written here once saving arrives.
+    }
+}
