@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Vornak.Game;
 using Vornak.Platform;
 
@@ -71,6 +72,26 @@ public class RunFlowTests
         gc.startGame(0);
         Assert.Same(gc.tutorialSprs[picture], gc.tutorialImg.sprite);
         Assert.NotSame(gc.tutorialSprs[1 - picture], gc.tutorialSprs[picture]);
+    }
+
+    [Fact]
+    public void TheProgramWalksIntoARunAndAFocusLossPausesIt()
+    {
+        using var w = new TestWorld();
+        var script = Path.Combine(w.dir, "run.txt");
+        var dump = Path.Combine(w.dir, "state.json");
+        File.WriteAllText(script, "40 click Canvas/uiArea/mainMenu/play\n50 press setGameMode 0\n60 press startGame 1\n100 focus lost\n");
+        int code = Vornak.App.Program.Main(new[] { "--headless", "--frames", "120", "--data-dir", Path.Combine(w.dir, "d"),
+            "--cache-dir", Path.Combine(w.dir, "c"), "--script", script, "--dump-state", dump });
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var gc = doc.RootElement.GetProperty("gameController");
+        Assert.Equal(2, gc.GetProperty("menu").GetInt32());
+        Assert.True(gc.GetProperty("gameActive").GetBoolean());
+        Assert.True(gc.GetProperty("gamePause").GetBoolean());
+        Assert.False(gc.GetProperty("focused").GetBoolean());
+        Assert.Equal(0.06f, gc.GetProperty("gameSpeed").GetSingle());
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
     }
 
     [Fact]
