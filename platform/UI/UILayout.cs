@@ -8,7 +8,8 @@ public struct ScreenRect
     public float x, y, width, height;
     public ScreenRect(float x, float y, float w, float h) { this.x = x; this.y = y; width = w; height = h; }
     public Vector2 center => new(x + width / 2f, y + height / 2f);
-    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    /// <summary>An empty rectangle (a box shrunk to nothing) contains no point, not even its own corner.</summary>
+    public bool Contains(Vector2 p) => width > 0f && height > 0f && p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
     public override string ToString() => $"({x:0.#},{y:0.#} {width:0.#}x{height:0.#})";
 }
 

@@ -101,6 +101,10 @@ public class UILayoutTests
         Assert.False(Over(270, 480));
         image.SetActive(false);
         Assert.False(Over(270 - 150, 480));
+        // A box shrunk to nothing (a closed dialog) does not catch the pointer at its own point.
+        var shrunk = Child(canvas, new UIRect { sizeDelta = new(300, 300) }, new UIImage());
+        shrunk.localScale = Vector3.Zero;
+        Assert.False(Over(270, 480));
     }
 
     sealed class ToleranceComparer : IEqualityComparer<float>
