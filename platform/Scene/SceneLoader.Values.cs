@@ -172,27 +172,27 @@ public sealed partial class SceneLoader
     }
 
     /// <summary>"Sprites/ui#3" by index or "Sprites/ui:button" by name.</summary>
-    Sprite LoadSprite(string spec)
+    Sprite LoadSprite(string reference)
     {
-        int hash = spec.LastIndexOf('#');
-        int colon = spec.LastIndexOf(':');
+        int hash = reference.LastIndexOf('#');
+        int colon = reference.LastIndexOf(':');
         if (hash > 0)
         {
-            var list = LoadSpriteList(spec.Substring(0, hash));
-            if (!int.TryParse(spec.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var i))
-                throw new FormatException($"'{spec}': the index after # is a whole number");
-            if (i >= list.Length) throw new FormatException($"sprite list '{spec.Substring(0, hash)}' has {list.Length} sprites, no #{i}");
+            var list = LoadSpriteList(reference.Substring(0, hash));
+            if (!int.TryParse(reference.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var i))
+                throw new FormatException($"'{reference}': the index after # is a whole number");
+            if (i >= list.Length) throw new FormatException($"sprite list '{reference.Substring(0, hash)}' has {list.Length} sprites, no #{i}");
             return list[i];
         }
         if (colon > 0)
         {
-            var list = LoadSpriteList(spec.Substring(0, colon));
-            var name = spec.Substring(colon + 1);
+            var list = LoadSpriteList(reference.Substring(0, colon));
+            var name = reference.Substring(colon + 1);
             foreach (var s in list) if (s.name == name) return s;
-            throw new FormatException($"sprite list '{spec.Substring(0, colon)}' has no sprite named '{name}'");
+            throw new FormatException($"sprite list '{reference.Substring(0, colon)}' has no sprite named '{name}'");
         }
-        var single = LoadSpriteList(spec);
-        if (single.Length != 1) throw new FormatException($"'{spec}' holds {single.Length} sprites: pick one with #index or :name");
+        var single = LoadSpriteList(reference);
+        if (single.Length != 1) throw new FormatException($"'{reference}' holds {single.Length} sprites: pick one with #index or :name");
         return single[0];
     }
 }

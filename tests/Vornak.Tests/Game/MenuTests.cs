@@ -5,12 +5,7 @@ namespace Vornak.Tests.Game;
 
 public class MenuTests
 {
-    static (TestWorld w, gameController gc) Start(Action<gameController> before = null)
-    {
-        var r = SceneFixture.Start(before);
-        r.w.Frames(2);
-        return r;
-    }
+    static (TestWorld w, gameController gc) Start(Action<gameController> before = null) => SceneFixture.Started(before);
 
     static void Go(TestWorld w, gameController gc, params int[] menus)
     {

@@ -5,16 +5,7 @@ namespace Vornak.Tests.Game;
 
 public class NoticeTests
 {
-    static (TestWorld w, gameController gc) Start(Action<gameController> before = null)
-    {
-        var r = SceneFixture.Start(g =>
-        {
-            g.settings = Enumerable.Repeat(false, 9).ToList();
-            before?.Invoke(g);
-        });
-        r.w.Frames(2);
-        return r;
-    }
+    static (TestWorld w, gameController gc) Start(Action<gameController> before = null) => SceneFixture.Started(before);
 
     static UIText BoxText(gameController gc) => gc.achievementBox.GetComponentInChildren<UIText>();
     static float BoxY(gameController gc) => gc.achievementBox.GetComponent<UIRect>().anchoredPosition.Y;

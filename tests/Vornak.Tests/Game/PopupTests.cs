@@ -6,16 +6,7 @@ namespace Vornak.Tests.Game;
 
 public class PopupTests
 {
-    static (TestWorld w, gameController gc) Start(Action<gameController> before = null)
-    {
-        var r = SceneFixture.Start(g =>
-        {
-            g.settings = Enumerable.Repeat(false, 9).ToList();
-            before?.Invoke(g);
-        });
-        r.w.Frames(2);
-        return r;
-    }
+    static (TestWorld w, gameController gc) Start(Action<gameController> before = null) => SceneFixture.Started(before);
 
     // A situation, then what the dialog it raises shows. Texts are the content tables' own, so a
     // literal here is a filled template; a number is an index into titleText or messageText.

@@ -8,17 +8,7 @@ namespace Vornak.Tests.Game;
 /// <summary>Starting, pausing and leaving runs, walked through the real scene with driver scripts.</summary>
 public class RunFlowTests
 {
-    internal static (TestWorld w, gameController gc) Start(Action<gameController> before = null)
-    {
-        var r = SceneFixture.Start(g =>
-        {
-            // The settings a new profile has: music, sound and shake on.
-            g.settings = new List<bool> { true, true, false, false, false, false, false, false, true };
-            before?.Invoke(g);
-        });
-        r.w.Frames(2);
-        return r;
-    }
+    internal static (TestWorld w, gameController gc) Start(Action<gameController> before = null) => SceneFixture.Started(before);
 
     /// <summary>Runs a driver script frame by frame, as the headless host does.</summary>
     internal static void Play(TestWorld w, string script, int frames, float dt = 1f / 60f)

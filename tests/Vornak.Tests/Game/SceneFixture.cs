@@ -20,4 +20,12 @@ static class SceneFixture
         });
         return (w, w.engine.Find("GameController").GetComponent<gameController>());
     }
+
+    /// <summary>The real scene after its first two frames: every start step has run.</summary>
+    public static (TestWorld w, gameController gc) Started(Action<gameController> before = null)
+    {
+        var r = Start(before);
+        r.w.Frames(2);
+        return r;
+    }
 }
