@@ -46,8 +46,8 @@ public sealed partial class Engine
     /// <summary>Components that advance by themselves once a frame (audio and the like).</summary>
     public readonly List<IFrameTicked> ticked = new();
 
-    public IReadOnlyList<SceneObject> rootObjects => roots;
-    public IReadOnlyList<SceneObject> objects => allObjects;
+    public ReadOnlyItems<SceneObject> rootObjects => new(roots);
+    public ReadOnlyItems<SceneObject> objects => new(allObjects);
 
     public Engine(ResourceStore resources, DataPaths files, int seed = 0, DevLog log = null)
     {

@@ -26,8 +26,8 @@ public sealed class SceneObject
 
     public Engine Engine => engine;
     public SceneObject parent => parentObj;
-    public IReadOnlyList<SceneObject> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<SceneObject> Children => new(children);
+    public ReadOnlyItems<Component> Components => new(components);
     public bool activeInHierarchy => !destroyed && activeSelf && (parentObj == null || parentObj.activeInHierarchy);
     public bool isActiveSelf => activeSelf;
     public bool isDestroyed => destroyed;
