@@ -65,6 +65,9 @@ public class StartupTests
         Assert.Equal("Version " + w.engine.version, gc.versionTxt.text);
         Assert.Equal(300, w.engine.time.targetFrameRate);
         Assert.True(gc.linkButton.isActiveSelf);
+        var chime = w.engine.Find("messagesGroup").GetComponent<AudioSource>().clip;
+        Assert.Contains("notice", chime.name);
+        Assert.True(chime.samples > 1000);
         Assert.All(gc.debugButtons, b => Assert.False(b.isActiveSelf));
         Assert.All(gc.zoomButtons, b => Assert.Equal(gc.zoomableDevice, b.isActiveSelf));
         Assert.Empty(w.engine.log.lines);
