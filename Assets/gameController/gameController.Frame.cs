@@ -12,7 +12,7 @@ public sealed partial class gameController
         if (delta > 0f) fps = 1f / delta;
 
         // The player may run before or after us in a frame; a one-frame lag is fine.
-        playerState = playerScr.state;
+        playerState = playerScr.playerState;
         score = playerScr.score;
         powerTimer = playerScr.powerTimer;
 

@@ -111,7 +111,7 @@ public sealed partial class gameController
     /// <summary>A run that is ending can be neither paused nor resumed.</summary>
     public void togglePause()
     {
-        string state = playerScr.state;
+        string state = playerScr.playerState;
         if (state != "dead" && state != "dead2" && !playerScr.stageCleared) setPause(!gamePause);
     }
 

@@ -22,7 +22,7 @@ public sealed partial class gameController
     void settleRun()
     {
         // Reset first, so a fault further down cannot settle the same run twice.
-        playerScr.state = "none";
+        playerScr.playerState = "none";
         gameActive = false;
         extraShield = false;
         usedGemDouble = false;

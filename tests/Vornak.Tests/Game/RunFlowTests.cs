@@ -90,7 +90,7 @@ public class RunFlowTests
         var (w, gc) = Start(g => g.playerLevel = 1500);
         using var _ = w;
         Play(w, ToTheModeMenu + "2 press setGameMode 1\n4 press startGame 2\n", 6);
-        gc.playerScr.state = "dead2";
+        gc.playerScr.playerState = "dead2";
         w.Frames(2);
         Assert.Equal(5, gc.menu);
 
@@ -179,6 +179,38 @@ public class RunFlowTests
         Assert.True(gc.gameActive);
     }
 
+    [Theory]
+    // the key that pauses, the key that resumes
+    [InlineData("escape", "escape")]
+    [InlineData("p", "p")]
+    [InlineData("escape", "space")]
+    public void PauseKeysPauseAndResumeARunAndPausingStopsScaledTime(string pauseKey, string resumeKey)
+    {
+        var (w, gc) = InARun();
+        using var _ = w;
+        Assert.Equal(gc.gameSpeed / 0.05f, w.engine.time.timeScale, 4);
+        Play(w, $"0 key down {pauseKey}\n1 key up {pauseKey}\n", 3);
+        Assert.True(gc.gamePause);
+        Assert.Equal(1f, gc.pauseGroup.alpha);
+        Assert.Equal(0f, w.engine.time.timeScale);
+        double scaled = w.engine.time.timeAsDouble;
+        w.Frames(30);
+        Assert.Equal(scaled, w.engine.time.timeAsDouble);
+        Play(w, $"0 key down {resumeKey}\n1 key up {resumeKey}\n", 3);
+        Assert.False(gc.gamePause);
+        Assert.True(w.engine.time.timeScale > 0f);
+        Assert.Equal(2, gc.menu);
+    }
+
+    [Fact]
+    public void SpaceDoesNotPauseARunningGame()
+    {
+        var (w, gc) = InARun();
+        using var _ = w;
+        Play(w, "0 key down space\n1 key up space\n", 3);
+        Assert.False(gc.gamePause);
+    }
+
     [Fact]
     public void LosingTheFocusPausesARunAndRegainingItLeavesItPaused()
     {
@@ -213,7 +245,7 @@ public class RunFlowTests
     {
         var (w, gc) = InARun();
         using var _ = w;
-        gc.playerScr.state = state;
+        gc.playerScr.playerState = state;
         gc.togglePause();
         Assert.Equal(pauses, gc.gamePause);
     }
@@ -290,7 +322,7 @@ public class RunFlowTests
     {
         var (w, gc) = InARun(2);
         using var _ = w;
-        gc.playerScr.state = "dead2";
+        gc.playerScr.playerState = "dead2";
         w.Frames(2);
         gc.playerScr.transform.localPosition = new Vector3(x, 2, 0);
         Play(w, $"0 key down {key}\n1 key up {key}\n", 2);
@@ -311,7 +343,7 @@ public class RunFlowTests
         using var _ = w;
         gc.stageScr.currentStage = stage;
         gc.playerScr.stageCleared = cleared;
-        gc.playerScr.state = "dead2";
+        gc.playerScr.playerState = "dead2";
         w.Frames(2);
         Assert.Equal(13, gc.menu);
         gc.playerScr.transform.localPosition = new Vector3(1.98f, 2, 0);
@@ -358,7 +390,7 @@ public class RunFlowTests
         Assert.Equal(new Color(mode == 2 ? 1 : 0, mode == 2 ? 1 : 0, mode == 2 ? 1 : 0, alpha), gc.darkTop.color);
         Assert.Equal(gc.darkTop.color, gc.darkBottom.color);
 
-        gc.playerScr.state = "dead2";
+        gc.playerScr.playerState = "dead2";
         w.Frames(30);
         Assert.Equal(0f, gc.darkTop.color.a);
     }
@@ -374,7 +406,7 @@ public class RunFlowTests
         Assert.True(gc.fogPart.isPlaying);
         Assert.Equal(silhouette, gc.fogSil.enabled);
 
-        gc.playerScr.state = "dead2";
+        gc.playerScr.playerState = "dead2";
         w.Frames(1);
         Assert.False(gc.fogPart.isPlaying);
         Assert.False(gc.fogSil.enabled);

@@ -17,7 +17,7 @@ public class SettlementTests
     {
         Label(w, "gameOverMenu/score").text = finalScore;
         gc.playerScr.score = 0;
-        gc.playerScr.state = "dead2";
+        gc.playerScr.playerState = "dead2";
         w.Frames(1);
     }
 
@@ -62,7 +62,7 @@ public class SettlementTests
         Assert.Equal(1, gc.gamesPlayed);
         Assert.Equal(5, gc.menu);
         Assert.False(gc.gameActive);
-        Assert.Equal("none", gc.playerScr.state);
+        Assert.Equal("none", gc.playerScr.playerState);
         Assert.Empty(w.engine.log.lines);
     }
 
@@ -75,7 +75,7 @@ public class SettlementTests
         w.Frames(1);
         Label(w, "gameOverMenu/score").text = "12";
         gc.playerScr.score = 999;
-        gc.playerScr.state = "dead2";
+        gc.playerScr.playerState = "dead2";
         w.Frames(1);
         Assert.Equal(12, gc.highScores[1]);
         Assert.Equal(36, gc.playerLevel);
@@ -131,7 +131,7 @@ public class SettlementTests
         EndRun(w, gc, "lots");
         w.Frames(3);
         Assert.Equal(5, gc.menu);
-        Assert.Equal("none", gc.playerScr.state);
+        Assert.Equal("none", gc.playerScr.playerState);
         Assert.Equal((500, 0, 0), (gc.playerLevel, gc.gamesPlayed, gc.highScores[1]));
         Assert.Single(w.engine.log.lines, l => l.Contains("FormatException"));
     }
