@@ -57,7 +57,7 @@ public static class WindowHost
         Action<string> screenshot = shots.Request;
 
         int appliedRate = int.MinValue;
-        bool focused = true, seenFocus = false;
+        bool focused = true, seenFocus = false, firstFrame = true;
         int windowedW = options.width, windowedH = options.height;
         requestedWidth = requestedHeight = 0;
         try
@@ -85,7 +85,10 @@ public static class WindowHost
                 if (f != focused && seenFocus) { focused = f; engine.SetFocus(f); }
 
                 input.Poll(engine.screen.height);
-                session.Step(Raylib.GetFrameTime(), screenshot);
+                // The first frame's time is the window's start-up; counting it would cut the opening short.
+                float dt = firstFrame ? 1f / 60f : Raylib.GetFrameTime();
+                firstFrame = false;
+                session.Step(dt, screenshot);
                 engine.audio.Update(engine);
             }
         }
