@@ -47,6 +47,7 @@ public sealed partial class gameController
         if (playerLevel > 4999) insaneText.SetActive(true);
         if (secretPhase == 0 && unlockedChars.Contains(55)) secretPhase = 1;
         time.targetFrameRate = 300;
+        updateChallengeMenuText();
 
         themePreviews = resources.LoadSprites("Sprites/themePreviews");
         secretHighScoreText.text = "Top: " + secretHighScore.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -64,6 +64,7 @@ public class StartupTests
         Assert.Equal("Top: 42", gc.secretHighScoreText.text);
         Assert.Equal("Version " + w.engine.version, gc.versionTxt.text);
         Assert.Equal(300, w.engine.time.targetFrameRate);
+        Assert.Equal(gc.challengePackNames[0], w.engine.Find("challengeMenu/packName").GetComponent<UIText>().text);
         Assert.True(gc.linkButton.isActiveSelf);
         var chime = w.engine.Find("messagesGroup").GetComponent<AudioSource>().clip;
         Assert.Contains("notice", chime.name);
