@@ -15,7 +15,6 @@ public sealed class playerController : Behaviour
     public float lastGameTime;
     public bool stageCleared;
     public float playerSpeed;
-    float fps = 1f;
     gameController gameCon;
 
     public override void OnStart()
@@ -25,8 +24,6 @@ public sealed class playerController : Behaviour
 
     public override void OnFrame()
     {
-        float delta = time.deltaTime;
-        if (delta > 0f) fps = 1f / delta;
         playerSpeed = gameCon.gameSpeed / 0.05f;
 
         bool live = playerState != "dead" && playerState != "dead2" && playerSpeed > 0f && gameCon.gameActive;

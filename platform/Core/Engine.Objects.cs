@@ -29,19 +29,8 @@ public sealed partial class Engine
         return fallback;
     }
 
-    /// <summary>Every object whose full path from its root is exactly this.</summary>
-    public SceneObject FindByFullPath(string path)
-    {
-        int slash = path.IndexOf('/');
-        string first = slash < 0 ? path : path.Substring(0, slash);
-        foreach (var r in roots)
-        {
-            if (r.destroyed || r.name != first) continue;
-            var hit = slash < 0 ? r : r.Find(path.Substring(slash + 1));
-            if (hit != null) return hit;
-        }
-        return null;
-    }
+    /// <summary>The object whose full path from its root is exactly this.</summary>
+    public SceneObject FindByFullPath(string path) => SceneObject.FindFromRoots(roots, path);
 
     public SceneObject Instantiate(SceneObject template, SceneObject parent) =>
         Instantiate(template, parent, template.position);

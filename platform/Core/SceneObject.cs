@@ -110,6 +110,21 @@ public sealed class SceneObject
         return cur;
     }
 
+    /// <summary>The object whose path from one of these roots is exactly <paramref name="path"/> ("Canvas/menu/play").</summary>
+    public static SceneObject FindFromRoots(IReadOnlyList<SceneObject> roots, string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path.Substring(0, slash);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.destroyed || r.name != first) continue;
+            var hit = slash < 0 ? r : r.Find(path.Substring(slash + 1));
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
     // ---- components ----
 
     public T GetComponent<T>() where T : class

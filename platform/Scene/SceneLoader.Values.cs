@@ -137,12 +137,8 @@ public sealed partial class SceneLoader
     {
         int slash = path.IndexOf('/');
         string first = slash < 0 ? path : path.Substring(0, slash);
-        foreach (var r in roots)
-        {
-            if (r.name != first) continue;
-            var hit = slash < 0 ? r : r.Find(path.Substring(slash + 1));
-            if (hit != null) return hit;
-        }
+        var exact = SceneObject.FindFromRoots(roots, path);
+        if (exact != null) return exact;
         foreach (var r in roots)
         {
             var hit = Search(r, first);
