@@ -39,10 +39,17 @@ public static class UILayout
         var canvas = obj.GetComponent<Canvas>();
         if (canvas != null || obj.parent == null)
             return new ScreenRect(0, 0, screen.width, screen.height);
-        var parentRect = RectOf(obj.parent, screen);
+        return RectIn(obj, RectOf(obj.parent, screen), ScaleOf2(obj, screen));
+    }
+
+    /// <summary>
+    /// The object's rectangle inside its parent's, given the pixels per canvas unit that apply to its
+    /// offsets; a walk down the tree carries both and so lays each object out once.
+    /// </summary>
+    public static ScreenRect RectIn(SceneObject obj, ScreenRect parentRect, Vector2 scale)
+    {
         var rt = obj.GetComponent<UIRect>();
         if (rt == null) return parentRect;
-        var scale = ScaleOf2(obj, screen);
         var pmin = new Vector2(parentRect.x, parentRect.y);
         var psize = new Vector2(parentRect.width, parentRect.height);
         var min = pmin + rt.anchorMin * psize + rt.offsetMin * scale;

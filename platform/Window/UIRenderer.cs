@@ -35,30 +35,54 @@ public sealed class UIRenderer
             if (canvases[i].isActiveAndEnabled) canvasKeys[n++] = (long)canvases[i].sortingOrder << 32 | (uint)i;
         Array.Sort(canvasKeys, 0, n);
         for (int k = 0; k < n; k++)
-            DrawNode(engine, canvases[(int)(canvasKeys[k] & 0xFFFFFFFF)].gameObject);
+            DrawCanvas(engine, canvases[(int)(canvasKeys[k] & 0xFFFFFFFF)].gameObject);
     }
 
-    void DrawNode(Engine engine, SceneObject obj)
+    void DrawCanvas(Engine engine, SceneObject root)
+    {
+        var screen = engine.screen;
+        DrawNode(engine, root, new ScreenRect(0, 0, screen.width, screen.height), Vector2.One, 1f);
+    }
+
+    // Rectangles, scales and group alpha are carried down the walk, so each object is laid out once.
+    void DrawNode(Engine engine, SceneObject obj, ScreenRect parentRect, Vector2 scale, float parentAlpha)
     {
         if (!obj.isActiveSelf || obj.isDestroyed) return;
-        var group = UILayout.GroupOf(obj);
-        if (group.alpha <= 0f) return;
+        var group = obj.GetComponent<UIGroup>();
+        float alpha = group == null || !group.enabled ? parentAlpha
+            : group.ignoreParentGroups ? group.alpha : parentAlpha * group.alpha;
+        if (alpha <= 0f) return;
+        var canvas = obj.GetComponent<Canvas>();
+        ScreenRect rect;
+        Vector2 childScale;
+        if (canvas != null)
+        {
+            var screen = engine.screen;
+            rect = new ScreenRect(0, 0, screen.width, screen.height);
+            float k = UILayout.CanvasScale(canvas, screen.width, screen.height);
+            scale = new Vector2(k, k);
+            childScale = scale;
+        }
+        else
+        {
+            rect = UILayout.RectIn(obj, parentRect, scale);
+            childScale = scale * new Vector2(MathF.Abs(obj.localScale.X), MathF.Abs(obj.localScale.Y));
+        }
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.enabled) continue;
-            if (c is UIImage img) DrawImage(engine, img, group.alpha);
-            else if (c is UIText txt) DrawText(engine, txt, group.alpha);
+            if (c is UIImage img) DrawImage(engine, img, alpha, rect, scale.Y);
+            else if (c is UIText txt) DrawText(engine, txt, alpha, rect, scale.Y);
         }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(engine, children[i]);
+        for (int i = 0; i < children.Count; i++) DrawNode(engine, children[i], rect, childScale, alpha);
     }
 
-    void DrawImage(Engine engine, UIImage img, float alpha)
+    void DrawImage(Engine engine, UIImage img, float alpha, ScreenRect r, float unitScale)
     {
         var screen = engine.screen;
-        var r = UILayout.RectOf(img.gameObject, screen);
         if (r.width <= 0 || r.height <= 0) return;
         var color = img.color;
         var button = img.gameObject.GetComponent<UIButton>();
@@ -78,7 +102,7 @@ public sealed class UIRenderer
         }
         if (img.sliced && s.hasBorder)
         {
-            float k = UILayout.ScaleOf(img.gameObject, screen) * referencePixelsPerUnit / s.pixelsPerUnit;
+            float k = unitScale * referencePixelsPerUnit / s.pixelsPerUnit;
             DrawSliced(tex, s, new Rectangle(r.x, top, r.width, r.height), k, tint);
             return;
         }
@@ -119,14 +143,13 @@ public sealed class UIRenderer
 
     static Color Multiply(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
-    void DrawText(Engine engine, UIText t, float alpha)
+    void DrawText(Engine engine, UIText t, float alpha, ScreenRect r, float unitScale)
     {
         var field = t.gameObject.GetComponentInParent<UIInputField>();
         bool caret = field != null && field.isFocused && field.textComponent == t;
         if (string.IsNullOrEmpty(t.text) && !caret) return;
         var screen = engine.screen;
-        var r = UILayout.RectOf(t.gameObject, screen);
-        float scale = UILayout.ScaleOf(t.gameObject, screen) * MathF.Abs(t.gameObject.localScale.Y);
+        float scale = unitScale * MathF.Abs(t.gameObject.localScale.Y);
         // A box shrunk to nothing (a closed dialog) hides its texts too.
         if (scale <= 0f || r.width <= 0f || r.height <= 0f) return;
         var layout = t.layout ??= new TextLayout();
