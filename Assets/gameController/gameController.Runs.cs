@@ -96,7 +96,7 @@ public sealed partial class gameController
             return;
         }
 
-        // The stage loader places the stage and starts the run; it arrives with its own work.
+        stageScr.loadStageByID(id);
     }
 
     public void setPause(bool state)
