@@ -102,6 +102,7 @@ public sealed partial class gameController
     public void setPause(bool state)
     {
         if (state == gamePause) return;
+        startStopPlaytimeTrack(!state);
         gamePause = state;
         pauseGroup.alpha = state ? 1f : 0f;
         pauseGroup.interactable = state;
