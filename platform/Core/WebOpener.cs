@@ -29,24 +29,31 @@ public sealed class NoWebOpener : IWebOpener
 public sealed class SystemWebOpener : IWebOpener
 {
     readonly DevLog log;
-    public SystemWebOpener(DevLog log) => this.log = log;
+    readonly string program;
 
-    public static string OpenerProgram =>
+    /// <param name="program">The opener to start; the desktop's own when not given.</param>
+    public SystemWebOpener(DevLog log, string program = null)
+    {
+        this.log = log;
+        this.program = program ?? DesktopOpener;
+    }
+
+    public static string DesktopOpener =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     public bool Open(string url)
     {
-        var start = new ProcessStartInfo(OpenerProgram) { UseShellExecute = false, RedirectStandardOutput = false };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         try
         {
             using var p = Process.Start(start);
-            if (p == null) { log.Error($"{OpenerProgram} did not start for {url}"); return false; }
+            if (p == null) { log.Error($"{program} did not start for {url}"); return false; }
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            log.Error($"cannot open {url}: {OpenerProgram}: {e.Message}");
+            log.Error($"cannot open {url}: {program}: {e.Message}");
             return false;
         }
     }
