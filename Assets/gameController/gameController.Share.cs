@@ -191,6 +191,6 @@ public sealed partial class gameController
         if (!unlockedChars.Contains(c)) unlockedChars.Add(c);
         character = c;
         TextOf("charName").text = "Using: " + charNames[c];
-        // saveData (the save file's write) is not built yet; the grant is saved with the next write.
+        saveData();
     }
 }

@@ -21,6 +21,8 @@ public class SocialUnlockTests
         return (w, gc, opener);
     }
 
+    static saveData Saved(TestWorld w) => dataManager.loadGameData(w.engine.files.persistentDataPath, out _);
+
     static string CharName(TestWorld w) => w.engine.Find("charName").GetComponent<UIText>().text;
 
     [Fact]
@@ -35,10 +37,13 @@ public class SocialUnlockTests
         w.engine.SetFocus(false);
         w.Frames(10);
         Assert.DoesNotContain(socialChar, gc.unlockedChars);
+        Assert.DoesNotContain(socialChar, Saved(w)?.unlockedChars ?? new List<int>());
         w.engine.SetFocus(true);
         w.Frames(2);
 
         Assert.Single(gc.unlockedChars, socialChar);
+        Assert.Contains(socialChar, Saved(w).unlockedChars);
+        Assert.Equal(socialChar, Saved(w).character);
         Assert.Equal(socialChar, gc.character);
         Assert.Equal("Using: " + gc.charNames[socialChar], CharName(w));
         Assert.Equal(9, gc.gems);

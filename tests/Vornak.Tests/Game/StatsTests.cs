@@ -36,7 +36,7 @@ public class StatsTests
     {
         var (w, gc) = Shown(_ => { });
         using var _ = w;
-        var expected = new Dictionary<int, string> { [2] = "0%", [3] = "7", [4] = "1", [6] = "1", [10] = "0/12" };
+        var expected = new Dictionary<int, string> { [2] = "0%", [3] = "7", [4] = "2", [6] = "1", [10] = "0/12" };
         for (int i = 0; i < 19; i++)
             Assert.True((expected.TryGetValue(i, out var e) ? e : "0") == Stat(gc, i), $"figure {i}: \"{Stat(gc, i)}\"");
         Assert.Equal("-", gc.favSkinTextUI.text);
