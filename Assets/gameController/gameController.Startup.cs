@@ -42,6 +42,7 @@ public sealed partial class gameController
         charSprites = resources.LoadSprites("Sprites/char");
         presentSprites = resources.LoadSprites("Sprites/presents");
 
+        loadData();
         MigrateCharacterList();
 
         if (playerLevel > 4999) insaneText.SetActive(true);

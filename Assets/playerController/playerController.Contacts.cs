@@ -77,7 +77,7 @@ public sealed partial class playerController
     void die(SceneObject obstacle, bool saw)
     {
         if (gameCon.gamePause) gameCon.setPause(false);
-        // Otherwise the play-time interval ends here (startStopPlaytimeTrack) once play-time tracking exists.
+        else gameCon.startStopPlaytimeTrack(false);
         playerState = "dead";
         time.timeScale = 1f;
         enableDust(false);
