@@ -87,7 +87,6 @@ public class SpikeSetTests
         // Frozen and left alone by the spawner: only the set under test moves nothing.
         gc.stageScr.currentStage = 0;
         gc.gamePause = true;
-        gc.playerScr.score = 100;
         w.Frames(1);
 
         var expected = Parse(table[id].placements, mode);
@@ -100,6 +99,8 @@ public class SpikeSetTests
         for (int seed = 1; seed <= 60; seed++)
         {
             w.engine.random.Reseed(seed);
+            // High enough for gems; the frame step copies the character's score over it.
+            gc.score = 100;
             gc.createSpikeSet(id);
             Assert.Equal(table[id].budget, SpawnerTests.Private<int>(gc, "spikeTimerGoal"));
             Assert.Equal(0, SpawnerTests.Private<int>(gc, "spikeTimer"));
