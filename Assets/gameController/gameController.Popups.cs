@@ -114,6 +114,7 @@ public sealed partial class gameController
         gems -= priceOfItem;
         showAchievement(-4);
         unlockedThemes.Add(t);
+        setTheme(t);
     }
 
     void nextTutorialPage()

@@ -47,6 +47,7 @@ public sealed partial class gameController
         if (playerLevel > 4999) insaneText.SetActive(true);
         if (secretPhase == 0 && unlockedChars.Contains(55)) secretPhase = 1;
         time.targetFrameRate = 300;
+        setTheme(theme);
         updateChallengeMenuText();
 
         themePreviews = resources.LoadSprites("Sprites/themePreviews");
@@ -54,6 +55,7 @@ public sealed partial class gameController
         linkButton.SetActive(true);
         StartSequence(waitToFade());
         foreach (var b in debugButtons) b.SetActive(false);
+        setCamZoom(false, false);
 
         for (int i = 0; i < 3; i++) zoomButtons[i].SetActive(zoomableDevice);
         versionTxt.text = "Version " + engine.version;
