@@ -101,7 +101,7 @@ public sealed partial class gameController
     public void toggleZoom()
     {
         settings[7] = !settings[7];
-        // dataManager.saveGameData writes the save file here once saving arrives.
+        dataManager.saveGameData(this);
         setCamZoom(true, false);
     }
 
@@ -188,6 +188,6 @@ public sealed partial class gameController
         themeableSprs[9].sprite = scrollB;
 
         themeNameTxt.text = "Using: " + themeNames[id];
-        // dataManager.saveGameData writes the save file here once saving arrives.
+        dataManager.saveGameData(this);
     }
 }

@@ -19,7 +19,7 @@ public class CameraTests
     [InlineData(320, 320, true, 4.74, false)]
     public void CameraSizeFollowsTheScreenShapeAndTheZoomSetting(int width, int height, bool zoom, double size, bool zoomable)
     {
-        var (w, gc) = SceneFixture.Start(g => g.settings[7] = zoom, width, height);
+        var (w, gc) = SceneFixture.Start(g => g.settings[7] = zoom, width: width, height: height);
         using var _ = w;
         Assert.Equal(size, Cam(w).orthographicSize, 3);
         Assert.Equal(zoomable, gc.zoomableDevice);
@@ -39,7 +39,7 @@ public class CameraTests
     public void InterfaceFillsPortraitScreensAndIsACentredColumnOnLandscapeOnes(int width, int height,
         float match, float anchorMinX, float anchorMaxX, float uiWidth, float barrier)
     {
-        var (w, gc) = SceneFixture.Start(null, width, height);
+        var (w, gc) = SceneFixture.Start(null, width: width, height: height);
         using var _ = w;
         Assert.Equal(match, gc.canvasScaler.matchWidthOrHeight);
         Assert.Equal(new Vector2(anchorMinX, 0f), gc.uiArea.anchorMin);
