@@ -15,6 +15,9 @@ public sealed class playerController : Behaviour
     public float lastGameTime;
     public bool stageCleared;
     public float playerSpeed;
+    // Run counters and the run's length; the movement work fills them, the unlock rules and the level bar read them.
+    public int distance;
+    public int orbsCollected, smallJumps, longJumps, longStreak;
     gameController gameCon;
 
     public override void OnStart()
