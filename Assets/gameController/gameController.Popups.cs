@@ -83,6 +83,7 @@ public sealed partial class gameController
         unlockedChars.Add(c);
         character = c;
         TextOf("charName").text = "Using: " + charNames[c];
+        saveData();
     }
 
     void buyPowerUp(int p)
@@ -106,6 +107,7 @@ public sealed partial class gameController
             showAchievement(-2);
             insaneText.SetActive(true);
         }
+        saveData();
     }
 
     void buyTheme(int t)
@@ -114,6 +116,8 @@ public sealed partial class gameController
         gems -= priceOfItem;
         showAchievement(-4);
         unlockedThemes.Add(t);
+        // Applying the theme (setTheme, which saves too) arrives with the theme work.
+        saveData();
     }
 
     void nextTutorialPage()
@@ -212,6 +216,8 @@ public sealed partial class gameController
         {
             case 0:
                 gems += 5;
+                saveData();
+                playGemSound();
                 break;
             case 1:
                 revive();
@@ -219,11 +225,14 @@ public sealed partial class gameController
             case 2:
                 int stage = stageScr.currentStage;
                 if (!skippedStages.Contains(stage)) skippedStages.Add(stage);
+                saveData();
                 loadLevel(stage + 1);
                 break;
             case 3:
                 gems += tempGems;
                 usedGemDouble = true;
+                saveData();
+                playGemSound();
                 break;
         }
     }
@@ -251,6 +260,16 @@ public sealed partial class gameController
     public void addGems(int amount)
     {
         gems += amount;
+        saveData();
+        playGemSound();
+    }
+
+    /// <summary>The gem pickup sound, from the gem template, when sound effects are on.</summary>
+    void playGemSound()
+    {
+        if (!settings[1]) return;
+        var source = gem?.GetComponent<AudioSource>();
+        source?.PlayOneShot(source.clip);
     }
 
     /// <summary>Puts the values between the pieces of a text cut at its "%" marks: piece 0, value 1, piece 1, ...</summary>

@@ -96,12 +96,13 @@ public sealed partial class gameController
             return;
         }
 
-        // The stage loader places the stage and starts the run; it arrives with its own work.
+        stageScr.loadStageByID(id);
     }
 
     public void setPause(bool state)
     {
         if (state == gamePause) return;
+        startStopPlaytimeTrack(!state);
         gamePause = state;
         pauseGroup.alpha = state ? 1f : 0f;
         pauseGroup.interactable = state;

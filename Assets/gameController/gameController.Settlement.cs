@@ -108,6 +108,6 @@ public sealed partial class gameController
         newUnlocksText.text = setNewUnlocks();
         if (gamemode == 3) setFog(false);
         if (revived == 0) increaseCharThemeUseTotal();
-        // The save file is written here once saving arrives.
+        dataManager.saveGameData(this);
     }
 }

@@ -42,6 +42,7 @@ public sealed partial class gameController
         charSprites = resources.LoadSprites("Sprites/char");
         presentSprites = resources.LoadSprites("Sprites/presents");
 
+        loadData();
         MigrateCharacterList();
 
         if (playerLevel > 4999) insaneText.SetActive(true);
@@ -51,7 +52,8 @@ public sealed partial class gameController
 
         themePreviews = resources.LoadSprites("Sprites/themePreviews");
         secretHighScoreText.text = "Top: " + secretHighScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        linkButton.SetActive(true);
+        // A control that does nothing when pressed is not shown: the web link waits for its handler (openWebLink).
+        linkButton.SetActive(linkButton.GetComponent<UIButton>()?.onClick.Count > 0);
         StartSequence(waitToFade());
         foreach (var b in debugButtons) b.SetActive(false);
 

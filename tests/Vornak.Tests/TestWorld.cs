@@ -7,10 +7,13 @@ public sealed class TestWorld : IDisposable
 {
     public readonly string dir;
     public readonly Engine engine;
+    readonly bool ownsDir;
 
-    public TestWorld(int seed = 1)
+    /// <summary>A fresh folder, or <paramref name="existingDir"/> (another launch on the same data, left in place).</summary>
+    public TestWorld(int seed = 1, string existingDir = null)
     {
-        dir = Path.Combine(Path.GetTempPath(), "vornak-test-" + Guid.NewGuid().ToString("N"));
+        ownsDir = existingDir == null;
+        dir = existingDir ?? Path.Combine(Path.GetTempPath(), "vornak-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         engine = new Engine(new ResourceStore(ResourceStore.FindContentRoot()),
             new DataPaths(Path.Combine(dir, "data"), Path.Combine(dir, "cache")), seed, new DevLog { echo = false });
@@ -30,6 +33,7 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        if (!ownsDir) return;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

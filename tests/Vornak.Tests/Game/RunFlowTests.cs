@@ -312,6 +312,30 @@ public class RunFlowTests
         Assert.Equal(framesToGo == 0 ? 1f : 0f, Math.Max(group.alpha, 0f), 3);
     }
 
+    [Fact]
+    public void TheTutorialStaysHiddenOnceTheFirstPointHidItUntilTheNextRun()
+    {
+        var (w, gc) = InARun();
+        using var _ = w;
+        var group = gc.tutorial.GetComponent<UIGroup>();
+        gc.playerScr.score = 1;
+        w.Frames(3);
+        // The score drops back to 0 (a revive's opening, or the player resetting it) mid-fade.
+        gc.playerScr.score = 0;
+        w.Frames(2);
+        Assert.True(gc.hideTut);
+        w.Frames(30);
+        Assert.True(gc.finishTut);
+        Assert.True(group.alpha <= 0f);
+
+        gc.playerScr.playerState = "dead2";
+        w.Frames(2);
+        gc.startGame(-1);
+        Assert.False(gc.hideTut);
+        w.Frames(2);
+        Assert.Equal(1f, group.alpha);
+    }
+
     [Theory]
     // character's x, key: whether the retry starts
     [InlineData(1.98f, "return", true)]

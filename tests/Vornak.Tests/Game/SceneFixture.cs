@@ -3,22 +3,57 @@ using Vornak.Platform;
 
 namespace Vornak.Tests.Game;
 
-/// <summary>The real scene, with some controller fields set first, as a save or the scene would set them.</summary>
+/// <summary>
+/// The real scene. Controller fields set by <c>before</c> reach the game the way progress does: they
+/// are written to the save file that the creation step then loads (on the first load only, so a
+/// reload reads whatever the game itself saved). Without <c>before</c> the game starts with no file.
+/// </summary>
 static class SceneFixture
 {
-    public static (TestWorld w, gameController gc) Start(Action<gameController> before = null)
+    public static (TestWorld w, gameController gc) Start(Action<gameController> before = null, string existingDir = null)
     {
-        var w = new TestWorld();
+        var w = new TestWorld(existingDir: existingDir);
+        new UISystem(w.engine);
+        var loader = new SceneLoader(w.engine.resources, typeof(gameController).Assembly);
+        bool first = true;
+        w.engine.LoadScene(_ =>
+        {
+            var roots = loader.Load("Scene/main");
+            var hub = roots.First(r => r.name == "GameController").GetComponent<gameController>();
+            if (before != null && first)
+            {
+                before(hub);
+                WriteSave(w, hub);
+            }
+            first = false;
+            return roots;
+        });
+        return (w, w.engine.Find("GameController").GetComponent<gameController>());
+    }
+
+    /// <summary>
+    /// Another launch on the data folder <paramref name="dir"/>: whatever save is there is loaded.
+    /// <paramref name="scene"/> changes the scene's own values (not the save) before the creation step.
+    /// </summary>
+    public static (TestWorld w, gameController gc) Launch(string dir, Action<gameController> scene = null)
+    {
+        var w = new TestWorld(existingDir: dir);
         new UISystem(w.engine);
         var loader = new SceneLoader(w.engine.resources, typeof(gameController).Assembly);
         w.engine.LoadScene(_ =>
         {
             var roots = loader.Load("Scene/main");
-            var hub = roots.First(r => r.name == "GameController").GetComponent<gameController>();
-            before?.Invoke(hub);
+            scene?.Invoke(roots.First(r => r.name == "GameController").GetComponent<gameController>());
             return roots;
         });
         return (w, w.engine.Find("GameController").GetComponent<gameController>());
+    }
+
+    /// <summary>Saves the controller's progress as the game would, into the world's data folder.</summary>
+    public static void WriteSave(TestWorld w, gameController from)
+    {
+        Directory.CreateDirectory(w.engine.files.persistentDataPath);
+        AtomicFile.Write(dataManager.pathIn(w.engine.files.persistentDataPath), dataManager.encode(new saveData(from)));
     }
 
     /// <summary>The real scene after its first two frames: every start step has run.</summary>

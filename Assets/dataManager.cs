@@ -1,0 +1,146 @@
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+/// <summary>The save file: one <see cref="saveData"/> record in the data directory, written whole each time.</summary>
+public static class dataManager
+{
+    public const string fileName = "gameProgress.dat";
+    /// <summary>The library the record's class is filed under; any name is accepted when reading.</summary>
+    public const string libraryName = "Vornak.Assets, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+    public const string className = "saveData";
+
+    public static string pathIn(string directory) => Path.Combine(directory, fileName);
+
+    /// <summary>
+    /// Writes the controller's progress over the save file. A failure is logged and the game goes
+    /// on; the next save writes everything again, so nothing is owed.
+    /// </summary>
+    public static void saveGameData(gameController gameCon)
+    {
+        if (gameCon.saveBlocked)
+        {
+            gameCon.log.Warn("progress not saved: the unreadable save file could not be moved aside, and it is not overwritten");
+            return;
+        }
+        string path = pathIn(gameCon.files.persistentDataPath);
+        try
+        {
+            Directory.CreateDirectory(gameCon.files.persistentDataPath);
+            AtomicFile.Write(path, encode(new saveData(gameCon)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            gameCon.log.Error($"cannot write the save file '{path}': {e.Message}; it is written again at the next save");
+        }
+    }
+
+    /// <summary>
+    /// The stored record, or null. Null with no <paramref name="problem"/> means there is no file;
+    /// with one, the file is there but is not a readable record.
+    /// </summary>
+    public static saveData loadGameData(string directory, out string problem)
+    {
+        problem = null;
+        string path = pathIn(directory);
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > NrbfRecordReader.MaxBytes)
+            {
+                problem = $"it is {info.Length} bytes long, far more than a save";
+                return null;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        try { return decode(bytes); }
+        catch (FormatException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    public static byte[] encode(saveData r)
+    {
+        var w = new NrbfRecordWriter();
+        w.IntList(nameof(r.highScores), r.highScores);
+        w.Int(nameof(r.character), r.character);
+        w.Int(nameof(r.theme), r.theme);
+        w.Int(nameof(r.playerLevel), r.playerLevel);
+        w.Int(nameof(r.gems), r.gems);
+        w.Int(nameof(r.revives), r.revives);
+        w.Int(nameof(r.gamesPlayed), r.gamesPlayed);
+        w.Int(nameof(r.nextPlaysForReview), r.nextPlaysForReview);
+        w.Int(nameof(r.secretPhase), r.secretPhase);
+        w.Int(nameof(r.secretHighScore), r.secretHighScore);
+        w.Int(nameof(r.smallJumps), r.smallJumps);
+        w.Int(nameof(r.longJumps), r.longJumps);
+        w.Int(nameof(r.totalOrbs), r.totalOrbs);
+        w.Int(nameof(r.spikeDeaths), r.spikeDeaths);
+        w.Int(nameof(r.switchSpikeDeaths), r.switchSpikeDeaths);
+        w.Int(nameof(r.sawbladeDeaths), r.sawbladeDeaths);
+        w.Int(nameof(r.missileDeaths), r.missileDeaths);
+        w.IntList(nameof(r.charsPlayed), r.charsPlayed);
+        w.IntList(nameof(r.themesPlayed), r.themesPlayed);
+        w.IntList(nameof(r.unlockedChars), r.unlockedChars);
+        w.IntList(nameof(r.unlockedThemes), r.unlockedThemes);
+        w.BoolList(nameof(r.newSettings), r.newSettings);
+        w.Int(nameof(r.adCounter), r.adCounter);
+        w.IntList(nameof(r.unseenOffAdTypes), r.unseenOffAdTypes);
+        w.Int(nameof(r.lastOffAd), r.lastOffAd);
+        w.IntList(nameof(r.clearedStages), r.clearedStages);
+        w.IntList(nameof(r.skippedStages), r.skippedStages);
+        w.IntList(nameof(r.seenNoticeIcons), r.seenNoticeIcons);
+        w.IntList(nameof(r.presentsFound), r.presentsFound);
+        w.Float(nameof(r.totalPlaytime), r.totalPlaytime);
+        return w.ToBytes(className, libraryName);
+    }
+
+    /// <summary>Reads a record; every member is read before anything is returned, so a fault leaves nothing half-read.</summary>
+    public static saveData decode(byte[] bytes)
+    {
+        var f = NrbfRecordReader.Decode(bytes);
+        if (f.className != className) throw new FormatException($"it holds a '{f.className}', not a {className}");
+        return new saveData
+        {
+            highScores = f.IntList("highScores"),
+            character = f.Int("character"),
+            theme = f.Int("theme"),
+            playerLevel = f.Int("playerLevel"),
+            gems = f.Int("gems"),
+            revives = f.Int("revives"),
+            gamesPlayed = f.Int("gamesPlayed"),
+            nextPlaysForReview = f.Int("nextPlaysForReview"),
+            secretPhase = f.Int("secretPhase"),
+            secretHighScore = f.Int("secretHighScore"),
+            smallJumps = f.Int("smallJumps"),
+            longJumps = f.Int("longJumps"),
+            totalOrbs = f.Int("totalOrbs"),
+            spikeDeaths = f.Int("spikeDeaths"),
+            switchSpikeDeaths = f.Int("switchSpikeDeaths"),
+            sawbladeDeaths = f.Int("sawbladeDeaths"),
+            missileDeaths = f.Int("missileDeaths"),
+            charsPlayed = f.IntList("charsPlayed"),
+            themesPlayed = f.IntList("themesPlayed"),
+            unlockedChars = f.IntList("unlockedChars"),
+            unlockedThemes = f.IntList("unlockedThemes"),
+            newSettings = f.BoolList("newSettings"),
+            adCounter = f.Int("adCounter"),
+            unseenOffAdTypes = f.IntList("unseenOffAdTypes"),
+            lastOffAd = f.Int("lastOffAd"),
+            clearedStages = f.IntList("clearedStages"),
+            skippedStages = f.IntList("skippedStages"),
+            seenNoticeIcons = f.IntList("seenNoticeIcons"),
+            presentsFound = f.IntList("presentsFound"),
+            totalPlaytime = f.Float("totalPlaytime"),
+        };
+    }
+}
