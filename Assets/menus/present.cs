@@ -42,7 +42,7 @@ public sealed class present : Behaviour
                 case 12: unlocker.unlockTheme(11); break;
                 default:
                     gameCon.showAchievement(-6);
-                    // saveData (the save file's writer) is not in the game yet; add gameCon.saveData() here when it is.
+                    gameCon.saveData();
                     break;
             }
         }

@@ -83,7 +83,7 @@ public sealed class charButton : Behaviour
             gameCon.character = buttonID;
             var label = Find("charName")?.GetComponent<UIText>();
             if (label != null) label.text = "Using: " + name;
-            // saveData (the save file's writer) is not in the game yet; add gameCon.saveData() here when it is.
+            gameCon.saveData();
             return;
         }
 

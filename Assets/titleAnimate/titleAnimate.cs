@@ -123,7 +123,7 @@ public sealed partial class titleAnimate : Behaviour
     void saveBest()
     {
         isNewHighscore = false;
-        // saveData (the save file's writer) is not in the game yet; add gameCon.saveData() here when it is.
+        gameCon.saveData();
     }
 
     public void resetTitle()

@@ -59,7 +59,7 @@ public sealed partial class unlock : Behaviour
         gameCon.newChars.Add(id);
         gameCon.showAchievement(id);
         gameCon.unlockedChars.Add(id);
-        // saveData (the save file's writer) is not in the game yet; add gameCon.saveData() here when it is.
+        gameCon.saveData();
     }
 
     public void unlockTheme(int id)
@@ -68,6 +68,6 @@ public sealed partial class unlock : Behaviour
         gameCon.newThemes.Add(id);
         gameCon.showAchievement(-4);
         gameCon.unlockedThemes.Add(id);
-        // saveData (the save file's writer) is not in the game yet; add gameCon.saveData() here when it is.
+        gameCon.saveData();
     }
 }
