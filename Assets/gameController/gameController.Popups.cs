@@ -91,8 +91,9 @@ public sealed partial class gameController
         gems -= powerUpCost;
         if (p == 0 || p == 1)
         {
-            // Only the balance changes now; it is saved with the next write.
+            // The balance is saved with the next write.
             extraShield = true;
+            playerScr.shieldActivate(p);
             return;
         }
         if (p != 2) return;

@@ -41,6 +41,7 @@ public sealed partial class gameController
         clearNewUnlocks();
         darkOverlay.SetActive(gamemode == 2);
         if (gamemode == 3) setFog(true);
+        playerScr.resetGameStats();
 
         revived = 0;
         hideTut = false;
