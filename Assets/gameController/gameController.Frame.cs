@@ -20,6 +20,7 @@ public sealed partial class gameController
         {
             lastScreenWidth = screen.width;
             lastScreenHeight = screen.height;
+            setCamZoom(false, true);
         }
 
         if (playerState == "dead2") settleRun();
@@ -43,7 +44,8 @@ public sealed partial class gameController
         if (difficulty != 3 && !gamePause)
             gameSpeedIncrease = Math.Min(gameSpeedIncrease + 0.0000025f, difficulty * 0.02f + 0.07f);
 
-        hideTut = score > 0 || playerState is "long" or "dead" or "dead2";
+        // Latched: a score that drops back to 0 must not bring the tutorial back; startGame clears it.
+        if (score > 0 || playerState is "long" or "dead" or "dead2") hideTut = true;
 
         if (!finishTut)
         {

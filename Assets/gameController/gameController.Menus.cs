@@ -16,6 +16,7 @@ public sealed partial class gameController
         hideMenu(menu);
         menu = getMenu;
         showMenu(getMenu);
+        showTitleLogoOn(getMenu);
 
         if (getMenu == 3)
         {
@@ -54,6 +55,9 @@ public sealed partial class gameController
                 break;
         }
     }
+
+    // The logo is the main menu's and its own game's; anywhere else it shows through the panels and the play field.
+    void showTitleLogoOn(int shownMenu) => titleLogo.gameObject.SetActive(shownMenu is 0 or 7);
 
     UIText TextOf(string path) =>
         Find(path)?.GetComponent<UIText>() ?? throw new InvalidOperationException($"the scene has no UI text '{path}'");
@@ -172,5 +176,15 @@ public sealed partial class gameController
             if (id >= first && id <= last) count++;
         float p = MathF.Round(count / (float)(last - first + 1) * 1000f, MidpointRounding.ToEven) / 10f;
         TextOf("challengeMenu/packPercentage").text = p.ToString(CultureInfo.InvariantCulture) + "%";
+        markChallengeTab();
+    }
+
+    // The chosen pack's tab carries the marker, so the player sees which pack the page shows.
+    void markChallengeTab()
+    {
+        string tabPath = "challengeMenu/tab1-" + Decimal(challengeTab);
+        var chosen = Find(tabPath)?.GetComponent<UIRect>() ?? throw new InvalidOperationException($"the scene has no tab '{tabPath}'");
+        var marker = Find("challengeMenu/tabMarker")?.GetComponent<UIRect>() ?? throw new InvalidOperationException("the scene has no 'challengeMenu/tabMarker'");
+        marker.anchoredPosition = new System.Numerics.Vector2(chosen.anchoredPosition.X, marker.anchoredPosition.Y);
     }
 }

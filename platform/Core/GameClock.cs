@@ -4,7 +4,7 @@ namespace Vornak.Platform;
 public sealed class GameClock
 {
     public const float fixedDeltaTime = 0.02f;
-    /// <summary>A frame longer than this is clamped, so a hitch cannot spiral.</summary>
+    /// <summary>Scaled time of one frame is clamped to this, so a hitch cannot spiral; real time is never clamped.</summary>
     public const float maximumDeltaTime = 1f / 3f;
     public const int maxPhysicsStepsPerFrame = 8;
 
@@ -26,9 +26,9 @@ public sealed class GameClock
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
-        if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;
         unscaledDeltaTime = realDelta;
-        deltaTime = realDelta * timeScale;
+        // Real-time waits and fades must see the whole hitch; only game time and the physics owed are bounded.
+        deltaTime = Math.Min(realDelta, maximumDeltaTime) * timeScale;
         unscaledTimeAsDouble += realDelta;
         timeAsDouble += deltaTime;
         frameCount++;

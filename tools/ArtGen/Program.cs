@@ -52,6 +52,7 @@ var lists = new List<SpriteList>
     pickups,
     InterfaceArt.Locks(),
     InterfaceArt.StageButtons(),
+    StageArt.List(),
     TitleArt.List(),
     InterfaceArt.Ui(),
     EffectArt.Particles(),

@@ -104,7 +104,8 @@ public class FrameContractTests
         counter.ticks = 0;
         w.engine.Frame(5f);
         Assert.Equal(GameClock.maxPhysicsStepsPerFrame, counter.ticks);
-        Assert.Equal(GameClock.maximumDeltaTime, w.engine.time.unscaledDeltaTime, 5);
+        Assert.Equal(GameClock.maximumDeltaTime, w.engine.time.deltaTime, 5);
+        Assert.Equal(5f, w.engine.time.unscaledDeltaTime, 5);
         counter.ticks = 0;
         w.engine.Frame(0.02f);
         Assert.InRange(counter.ticks, 0, 1);

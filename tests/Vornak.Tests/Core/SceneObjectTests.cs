@@ -11,8 +11,8 @@ public class SceneObjectTests
         public SpriteRenderer childRenderer;
         public SceneObject outside;
         public List<int> values = new();
-        public int created;
-        public override void OnCreate() => created++;
+        public int creations;
+        public override void OnCreate() => creations++;
     }
 
     static (SceneObject root, Holder holder, SceneObject outside) Template()
@@ -33,7 +33,7 @@ public class SceneObjectTests
         using var w = new TestWorld();
         var (root, holder, outside) = Template();
         w.engine.AddRoots(root, outside);
-        Assert.Equal(0, holder.created);
+        Assert.Equal(0, holder.creations);
 
         var clone = w.engine.Instantiate(root, null, new Vector3(5, 6, 0));
         var copy = clone.GetComponent<Holder>();
@@ -44,7 +44,7 @@ public class SceneObjectTests
         Assert.Same(outside, copy.outside);
         Assert.NotSame(holder.values, copy.values);
         Assert.Equal(holder.values, copy.values);
-        Assert.Equal(1, copy.created);
+        Assert.Equal(1, copy.creations);
         Assert.Equal(new Vector3(5, 6, 0), clone.position);
         Assert.True(clone.activeInHierarchy);
         Assert.Equal(1, w.engine.CountActiveClones()["spike"]);
@@ -104,7 +104,7 @@ public class SceneObjectTests
         Assert.NotSame(first, second);
         Assert.True(first.isDestroyed);
         Assert.Equal(2, made.Count);
-        Assert.Equal(1, made[1].created);
+        Assert.Equal(1, made[1].creations);
         Assert.Single(w.engine.rootObjects);
     }
 }

@@ -8,7 +8,7 @@ public class SequenceTests
     sealed class Fader : Behaviour
     {
         public float stamp = -1f;
-        public readonly List<string> log = new();
+        public readonly List<string> steps = new();
         static readonly WaitSeconds tick = new(0.1f, realTime: true);
 
         public void Begin(string id) => StartSequence(Fade(id));
@@ -21,10 +21,10 @@ public class SequenceTests
             for (int i = 0; i < 5; i++)
             {
                 yield return tick;
-                if (stamp != mine) { log.Add($"{id} superseded"); yield break; }
-                log.Add($"{id} step");
+                if (stamp != mine) { steps.Add($"{id} superseded"); yield break; }
+                steps.Add($"{id} step");
             }
-            log.Add($"{id} done");
+            steps.Add($"{id} done");
         }
     }
 
@@ -39,9 +39,9 @@ public class SequenceTests
         w.Frames(9);
         f.Begin("second");
         w.Frames(60);
-        Assert.Contains("first superseded", f.log);
-        Assert.Contains("second done", f.log);
-        Assert.DoesNotContain("first done", f.log);
+        Assert.Contains("first superseded", f.steps);
+        Assert.Contains("second done", f.steps);
+        Assert.DoesNotContain("first done", f.steps);
         Assert.Equal(0, w.engine.sequencer.count);
     }
 

@@ -166,4 +166,41 @@ public class MenuTests
         Assert.Equal(("Top: 40", "Top: 50", "Top: 60"), (Text("easyTop"), Text("normalTop"), Text("hardTop")));
         Assert.Equal(expertShown ? "Top: 70" : "Top: 0", gc.insaneText.GetComponent<UIText>().text);
     }
+
+    [Theory]
+    // menus walked: whether the title logo is shown on the last
+    [InlineData(new[] { 3 }, false)]
+    [InlineData(new[] { 9 }, false)]
+    [InlineData(new[] { 12 }, false)]
+    [InlineData(new[] { 6, 1, 2 }, false)]
+    [InlineData(new[] { 8, 11 }, false)]
+    [InlineData(new[] { 7 }, true)]
+    [InlineData(new[] { 12, 0 }, true)]
+    [InlineData(new int[0], true)]
+    public void TheTitleLogoBelongsToTheMainMenuAndItsGame(int[] path, bool shown)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Go(w, gc, path);
+        Assert.Equal(shown, gc.titleLogo.gameObject.activeInHierarchy);
+    }
+
+    /// <summary>Every control drawn as a button on any menu does something when pressed.</summary>
+    [Fact]
+    public void NoMenuShowsAButtonThatDoesNothing()
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        var dead = new List<string>();
+        void Walk(SceneObject o)
+        {
+            if (!o.activeInHierarchy) return;
+            var img = o.GetComponent<UIImage>();
+            if (img?.sprite != null && img.sprite.name.StartsWith("button") && !(o.GetComponent<UIButton>()?.onClick.Count > 0))
+                dead.Add(o.path);
+            foreach (var c in o.Children) Walk(c);
+        }
+        foreach (var g in gc.menuGroups) Walk(g.gameObject);
+        Assert.Empty(dead);
+    }
 }

@@ -300,7 +300,13 @@ public class RunFlowTests
         using var _ = w;
         gc.settings[6] = hidden;
         var group = gc.tutorial.GetComponent<UIGroup>();
-        if (scored) gc.playerScr.score = 1;
+        if (scored)
+        {
+            // Past the opening phase with half a second run: the player's own frame step makes the score 1.
+            gc.playerScr.distance = 200;
+            gc.playerScr.gameTime = 30f;
+            w.engine.Frame(1f / fps);
+        }
         int gone = 0;
         for (int f = 1; f <= 60 && gone == 0; f++)
         {
@@ -310,6 +316,30 @@ public class RunFlowTests
         if (framesToGo <= 1) Assert.Equal(framesToGo, gone);
         else Assert.InRange(gone, framesToGo, framesToGo + 1);
         Assert.Equal(framesToGo == 0 ? 1f : 0f, Math.Max(group.alpha, 0f), 3);
+    }
+
+    [Fact]
+    public void TheTutorialStaysHiddenOnceTheFirstPointHidItUntilTheNextRun()
+    {
+        var (w, gc) = InARun();
+        using var _ = w;
+        var group = gc.tutorial.GetComponent<UIGroup>();
+        gc.playerScr.score = 1;
+        w.Frames(3);
+        // The score drops back to 0 (a revive's opening, or the player resetting it) mid-fade.
+        gc.playerScr.score = 0;
+        w.Frames(2);
+        Assert.True(gc.hideTut);
+        w.Frames(30);
+        Assert.True(gc.finishTut);
+        Assert.True(group.alpha <= 0f);
+
+        gc.playerScr.playerState = "dead2";
+        w.Frames(2);
+        gc.startGame(-1);
+        Assert.False(gc.hideTut);
+        w.Frames(2);
+        Assert.Equal(1f, group.alpha);
     }
 
     [Theory]

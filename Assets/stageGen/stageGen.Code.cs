@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+// Reading stage codes: "mode/difficulty" then "type/subtype/x/y" entries, joined by commas.
+// A code is outside input (content or the clipboard), so every fault is logged and stops the load
+// where it is found; what was placed before it stays.
+public sealed partial class stageGen
+{
+    /// <summary>Places the objects of a stage code and sets the game mode and difficulty; false when the code stopped early.</summary>
+    public bool loadStage(string code)
+    {
+        if (code == null) return Refuse("there is no stage code");
+        var pieces = code.Split(',');
+        var header = pieces[0].Split('/');
+        if (!TryInt(header[0], out int mode) || mode < 0 || mode > 3)
+            return Refuse($"the header '{pieces[0]}' has no game mode from 0 to 3");
+        gameCon.gamemode = mode;
+        if (header.Length < 2 || !TryInt(header[1], out int diff) || diff < 0 || diff > 3)
+            return Refuse($"the header '{pieces[0]}' has no difficulty from 0 to 3");
+        gameCon.difficulty = diff;
+
+        for (int i = 1; i < pieces.Length; i++)
+        {
+            var f = pieces[i].Split('/');
+            string type = f[0];
+            if (type != "0" && type != "1" && type != "2" && type != "3") continue;
+            if (f.Length < 4) return Refuse($"entry {i} '{pieces[i]}' has fewer than four fields");
+            if (!TryNumber(f[2], out float x) || !TryNumber(f[3], out float y))
+                return Refuse($"entry {i} '{pieces[i]}' has a position that is not a number");
+            var at = new Vector3(x, y, 0);
+            switch (type)
+            {
+                case "0":
+                    if (!TryInt(f[1], out int spikeType) || spikeType < 0 || spikeType > 14)
+                        return Refuse($"entry {i} '{pieces[i]}' has no spike type from 0 to 14");
+                    if (spikeObj == null) return Refuse("the scene gives no spike template");
+                    placeSpike(spikeType, at);
+                    break;
+                case "1":
+                    if (orbObj == null) return Refuse("the scene gives no orb template");
+                    Instantiate(orbObj, at);
+                    break;
+                case "2":
+                    if (gemObj == null) return Refuse("the scene gives no gem template");
+                    Instantiate(gemObj, at);
+                    break;
+                default:
+                    if (!TryInt(f[1], out int kind) || kind < 0 || kind >= miscObjs.Count)
+                        return Refuse($"entry {i} '{pieces[i]}' names special object {f[1]}, and there are {miscObjs.Count}");
+                    Instantiate(miscObjs[kind], at);
+                    break;
+            }
+        }
+        return true;
+    }
+
+    bool Refuse(string why)
+    {
+        log.Error("stage code: " + why + "; the rest is not loaded");
+        return false;
+    }
+
+    // Strict forms: an optional "-" and digits, with "." as the decimal point; no spaces, signs,
+    // exponents or words, so a garbled code can never put an object at infinity.
+    static bool TryInt(string s, out int value)
+    {
+        value = 0;
+        return IsDecimal(s, allowPoint: false)
+            && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
+    static bool TryNumber(string s, out float value)
+    {
+        value = 0;
+        return IsDecimal(s, allowPoint: true)
+            && float.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
+            && float.IsFinite(value);
+    }
+
+    static bool IsDecimal(string s, bool allowPoint)
+    {
+        int i = s.Length > 0 && s[0] == '-' ? 1 : 0;
+        bool digit = false, point = false;
+        for (; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c >= '0' && c <= '9') digit = true;
+            else if (c == '.' && allowPoint && !point) point = true;
+            else return false;
+        }
+        return digit;
+    }
+
+    /// <summary>The shortest decimal form with at most 7 significant digits, never an exponent: 1.5, -2, 0.3333333.</summary>
+    public static string NumberText(float v)
+    {
+        if (v == 0f) return "0";
+        double rounded = double.Parse(v.ToString("G7", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        if (Math.Abs(rounded) >= 1e15) return rounded.ToString("F0", CultureInfo.InvariantCulture);
+        return ((decimal)rounded).ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,99 @@
+using Vornak.Platform;
+
+namespace Vornak.Tests.Game;
+
+/// <summary>What the menus look like on screens of several shapes: nothing covers what it should not.</summary>
+public class MenuLayoutTests
+{
+    static (TestWorld w, Vornak.Game.gameController gc) At(int width, int height)
+    {
+        var r = SceneFixture.Started();
+        r.w.engine.screen.Resize(width, height);
+        r.w.Frames(1);
+        return r;
+    }
+
+    static ScreenRect R(TestWorld w, string path) => UILayout.RectOf(w.engine.Find(path), w.engine.screen);
+
+    static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    static bool Inside(ScreenRect inner, ScreenRect outer) =>
+        inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f
+        && inner.x + inner.width <= outer.x + outer.width + 0.5f && inner.y + inner.height <= outer.y + outer.height + 0.5f;
+
+    public static TheoryData<int, int> Screens => new() { { 540, 960 }, { 320, 480 }, { 1280, 720 }, { 400, 900 }, { 800, 800 } };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheDialogsTitleSitsInsideItsHeaderBand(int width, int height)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.showPopup(1, "Locked", "a message", 0, 0, true);
+        w.Frames(90);
+        var window = w.engine.Find("popupBox/window");
+        var box = R(w, "popupBox/window");
+        var title = R(w, "popupBox/window/title");
+        // The box's picture has a header band 16 of its pixels tall, drawn at its border scale.
+        var sprite = window.GetComponent<UIImage>().sprite;
+        float band = 16f * UILayout.ScaleOf2(window, w.engine.screen).Y * 100f / sprite.pixelsPerUnit;
+        float top = box.y + box.height;
+        Assert.InRange(title.y, top - band, top);
+        Assert.InRange(title.y + title.height, top - band, top);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheChallengeTabsLeaveThePackNameClearAndMarkTheChosenPack(int width, int height)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.setMenu(12);
+        w.Frames(1);
+        for (int chosen = 0; chosen < 3; chosen++)
+        {
+            gc.setTab("1," + chosen);
+            var marker = R(w, "challengeMenu/tabMarker");
+            for (int t = 0; t < 3; t++)
+            {
+                var tab = R(w, "challengeMenu/tab1-" + t);
+                Assert.False(Overlap(tab, R(w, "challengeMenu/packName")), $"tab {t} covers the pack name");
+                Assert.False(Overlap(tab, R(w, "challengeMenu/packPercentage")), $"tab {t} covers the percentage");
+                bool under = Math.Abs(marker.center.X - tab.center.X) < 1f && marker.y + marker.height <= tab.y + 1f;
+                Assert.Equal(t == chosen, under);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("settingsMenu/controls")]
+    [InlineData("settingsMenu/about")]
+    public void ASettingsButtonsLabelKeepsClearOfItsIcon(string button)
+    {
+        var (w, _) = At(540, 960);
+        using var _w = w;
+        Assert.False(Overlap(R(w, button + "/label"), R(w, button + "/icon")));
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheLicencePanelHidesThePageBehindAndStaysReadable(int width, int height)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.setMenu(8);
+        gc.setMenu(11);
+        gc.licensePanel.SetActive(true);
+        w.Frames(2);
+        var backing = gc.licensePanel.GetComponent<UIImage>();
+        Assert.Null(backing.sprite);
+        Assert.Equal(1f, backing.color.a);
+        var panel = R(w, "aboutMenu/licensePanel");
+        foreach (var behind in new[] { "aboutMenu/credits", "aboutMenu/loadProgress", "aboutMenu/licenseButton" })
+            Assert.True(Inside(R(w, behind), panel), behind + " shows beside the panel");
+        var text = w.engine.Find("aboutMenu/licensePanel/licenses");
+        float pixels = text.GetComponent<UIText>().fontSize * UILayout.ScaleOf2(text, w.engine.screen).Y;
+        Assert.True(pixels >= 13f, $"licence text is {pixels:0.#} pixels tall");
+    }
+}

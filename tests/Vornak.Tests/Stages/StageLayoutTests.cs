@@ -1,0 +1,112 @@
+using System.Numerics;
+using Vornak.Game;
+using Vornak.Platform;
+
+namespace Vornak.Tests.Stages;
+
+/// <summary>The layout on screen written as a stage code, and the stage editor's play-test from the clipboard.</summary>
+public class StageLayoutTests
+{
+    [Theory]
+    [InlineData(1.5f, "1.5")]
+    [InlineData(-2f, "-2")]
+    [InlineData(1f / 3f, "0.3333333")]
+    [InlineData(-40f, "-40")]
+    [InlineData(0.00001f, "0.00001")]
+    [InlineData(-0.000012345678f, "-0.00001234568")]
+    [InlineData(123456789f, "123456800")]
+    [InlineData(-0f, "0")]
+    [InlineData(0.1f, "0.1")]
+    public void NumbersAreWrittenShortWithAtMostSevenDigitsAndNoExponent(float v, string text) =>
+        Assert.Equal(text, stageGen.NumberText(v));
+
+    [Fact]
+    public void SavingWithoutObjectsWritesOnlyTheHeader()
+    {
+        var (w, gc) = StageLoaderTests.Start();
+        using var _ = w;
+        gc.gamemode = 1;
+        gc.difficulty = 2;
+        gc.stageScr.saveStage();
+        Assert.Equal("1/2", w.engine.clipboard.GetText());
+        Assert.Contains("[info] Copied code to clipboard!", w.engine.log.lines);
+    }
+
+    [Fact]
+    public void SavedAndLoadedAgainALayoutKeepsItsKindsSubtypesAndPositions()
+    {
+        var (w, gc) = StageLoaderTests.Start();
+        using var _ = w;
+        var sg = gc.stageScr;
+        gc.setMenu(14); // the editor keeps objects while no run is going
+        w.Frames(1);
+        // A second special kind (beside the goal), so that subtypes other than 0 are carried too.
+        var marker = w.engine.Instantiate(sg.miscObjs[0], null, new Vector3(-10, 0, 0));
+        marker.name = "marker";
+        marker.GetComponent<stageObj>().objType = 1;
+        sg.miscObjs.Add(marker);
+        const string code = "2/1,3/1/0.3333333/-12.5,3/0/0/-40,3/1/-1.234567/-7.000001,3/1/2/-3";
+        Assert.True(sg.loadStage(code));
+        w.Frames(2);
+        var before = StageLoaderTests.Placed(w, sg);
+        var kinds = w.engine.objects.Where(o => o.cloneOf != null && o.activeInHierarchy && o.tag == "misc obj" && o.position.X > -4)
+            .Select(o => o.GetComponent<stageObj>().objType).ToList();
+
+        sg.saveStage();
+        string saved = w.engine.clipboard.GetText();
+        Assert.Equal(code, saved);
+        sg.clearLevelObjs();
+        w.Frames(1);
+        Assert.Equal(0, sg.objCount());
+
+        Assert.True(sg.loadStage(saved));
+        w.Frames(2);
+        Assert.Equal(before, StageLoaderTests.Placed(w, sg));
+        Assert.Equal(kinds, w.engine.objects.Where(o => o.cloneOf != null && o.activeInHierarchy && o.tag == "misc obj" && o.position.X > -4)
+            .Select(o => o.GetComponent<stageObj>().objType).ToList());
+    }
+
+    [Fact]
+    public void PlayTestingTheEditorsLayoutCopiesItAndRunsItAsStageZero()
+    {
+        var (w, gc) = StageLoaderTests.Start();
+        using var _ = w;
+        var sg = gc.stageScr;
+        gc.setMenu(14);
+        sg.currentStage = 9;
+        Assert.True(sg.loadStage("3/2,3/0/0/-30"));
+        w.Frames(1);
+        w.engine.clipboard.SetText("something else");
+
+        sg.debugLoadStage();
+        w.Frames(1);
+
+        Assert.Equal("3/2,3/0/0/-30", w.engine.clipboard.GetText());
+        Assert.Equal(0, sg.currentStage);
+        Assert.True(gc.gameActive);
+        Assert.Equal(1, sg.objCount()); // the old copy went, the new one came
+        Assert.Equal((3, 2), (gc.gamemode, gc.difficulty));
+    }
+
+    [Fact]
+    public void PlayTestingWithAnEmptyFieldLoadsTheClipboardsCode()
+    {
+        var (w, gc) = StageLoaderTests.Start();
+        using var _ = w;
+        gc.setMenu(14);
+        w.engine.clipboard.SetText("1/1,3/0/0/-20");
+        gc.stageScr.debugLoadStage();
+        w.Frames(1);
+        Assert.Equal(1, gc.stageScr.objCount());
+        Assert.True(gc.gameActive);
+        Assert.Equal(1, gc.gamemode);
+
+        w.engine.clipboard.SetText("not a stage code");
+        gc.gameActive = false;
+        gc.stageScr.clearLevelObjs();
+        w.Frames(1);
+        gc.stageScr.debugLoadStage();
+        Assert.False(gc.gameActive);
+        Assert.Contains(w.engine.log.lines, l => l.StartsWith("[error] stage code"));
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Vornak.Game;
+using Vornak.Platform;
+using Vornak.Tests.Game;
+
+namespace Vornak.Tests.Stages;
+
+/// <summary>Stage codes read into the real scene: what is placed, what stops a load, and the run it starts.</summary>
+public class StageLoaderTests
+{
+    internal static (TestWorld w, gameController gc) Start(params string[] stages)
+    {
+        var r = SceneFixture.Started();
+        if (stages.Length > 0) r.gc.stageScr.stages = stages;
+        return r;
+    }
+
+    /// <summary>The stage objects in the scene (active clones with a stage tag), as (tag, x, y).</summary>
+    internal static List<(string tag, float x, float y)> Placed(TestWorld w, stageGen sg) =>
+        w.engine.objects.Where(o => o.cloneOf != null && o.activeInHierarchy && sg.tags.Contains(o.tag))
+            .Select(o => (o.tag, o.position.X, o.position.Y)).ToList();
+
+    static bool LoggedError(TestWorld w) => w.engine.log.lines.Any(l => l.StartsWith("[error] stage code") || l.Contains("does not exist"));
+
+    [Theory]
+    // a code, then the game mode and difficulty it sets and the special objects placed (their code y)
+    [InlineData("1/2", 1, 2, new float[0])]
+    [InlineData("3/0,3/0/0/-10", 3, 0, new[] { -10f })]
+    [InlineData("0/1,5/0/1/1,,3/0/0/-10,x/1/1/1,3/0/0/-20", 0, 1, new[] { -10f, -20f })]
+    [InlineData("2/3,3/0/0/-12/whatever/else", 2, 3, new[] { -12f })]
+    [InlineData("0/0,", 0, 0, new float[0])]
+    public void ACodeSetsModeAndDifficultyPlacesItsEntriesAndStartsTheRun(string code, int mode, int diff, float[] ys)
+    {
+        var (w, gc) = Start(code);
+        using var _ = w;
+        gc.loadLevel(0);
+
+        Assert.Equal(mode, gc.gamemode);
+        Assert.Equal(diff, gc.difficulty);
+        Assert.Equal(ys, Placed(w, gc.stageScr).Select(p => p.y).ToArray());
+        Assert.True(gc.gameActive);
+        Assert.Equal(2, gc.menu);
+        Assert.Equal(0, gc.stageScr.currentStage);
+        Assert.True(gc.musicCon.playingStageMusic);
+        Assert.False(LoggedError(w));
+    }
+
+    [Theory]
+    // a faulty code, how many of its objects are placed before the fault, and the game mode left behind
+    [InlineData("0/1,3/0/0/-10,3/0/1", 1, 0)]              // fewer than four fields
+    [InlineData("0/1,3/0/0/-10,3/0/x/-3,3/0/0/-20", 1, 0)] // a position that is not a number
+    [InlineData("0/1,3/0/0/-10,3/0/0/", 1, 0)]
+    [InlineData("0/1,3/0/0/- 3", 0, 0)]
+    [InlineData("0/1,3/0/1e5/-3", 0, 0)]
+    [InlineData("0/1,3/0/NaN/-3", 0, 0)]
+    [InlineData("0/1,3/0/Infinity/-3", 0, 0)]
+    [InlineData("0/1,3/0/+1/-3", 0, 0)]
+    [InlineData("0/1,3/0/1.2.3/-3", 0, 0)]
+    [InlineData("0/1,3/0/--1/-3", 0, 0)]
+    [InlineData("0/1,3/0/1/-3" + "0000000000000000000000000000000000000000", 0, 0)] // beyond a float
+    [InlineData("0/1,3/9/0/-3", 0, 0)]                     // a special object the stage loader does not have
+    [InlineData("0/1,3/-1/0/-3", 0, 0)]
+    [InlineData("0/1,3/zero/0/-3", 0, 0)]
+    [InlineData("2", 0, 2)]                                // a header without "/": the mode is set, nothing placed
+    [InlineData("3/x,3/0/0/-3", 0, 3)]
+    [InlineData("/1,3/0/0/-3", 0, 0)]
+    [InlineData("9/1,3/0/0/-3", 0, 0)]                     // out of range: would index past the best scores
+    [InlineData("1/7,3/0/0/-3", 0, 1)]
+    [InlineData("", 0, 0)]
+    public void AFaultyEntryStopsTheLoadThereAndNoRunStarts(string code, int placed, int modeAfter)
+    {
+        var (w, gc) = Start(code);
+        using var _ = w;
+        gc.setMenu(12);
+        gc.loadLevel(0);
+
+        Assert.Equal(placed, Placed(w, gc.stageScr).Count);
+        Assert.Equal(modeAfter, gc.gamemode);
+        Assert.False(gc.gameActive);
+        Assert.Equal(12, gc.menu);
+        Assert.False(gc.musicCon.playingStageMusic);
+        Assert.True(LoggedError(w));
+        w.Frames(3);
+        Assert.Empty(Placed(w, gc.stageScr)); // left on a menu, the stray objects take themselves away
+    }
+
+    [Theory]
+    // the current stage, the id asked for, the stage then current, and whether a run started
+    [InlineData(4, -2, 5, true)]
+    [InlineData(4, -1, 4, true)]
+    [InlineData(4, 2, 2, true)]
+    [InlineData(5, -2, 6, false)]  // past the last stage: nothing is placed
+    [InlineData(-1, -1, -1, false)]
+    [InlineData(0, 6, 6, false)]
+    public void NextReplayAndIdsOutsideTheStages(int current, int id, int after, bool runs)
+    {
+        var codes = Enumerable.Range(0, 6).Select(i => $"0/0,3/0/0/-{10 + i}").ToArray();
+        var (w, gc) = Start(codes);
+        using var _ = w;
+        gc.stageScr.currentStage = current;
+        gc.stageScr.loadStageByID(id);
+
+        Assert.Equal(after, gc.stageScr.currentStage);
+        Assert.Equal(runs, gc.gameActive);
+        var ys = Placed(w, gc.stageScr).Select(p => p.y).ToArray();
+        Assert.Equal(runs ? new[] { -10f - after } : new float[0], ys);
+    }
+
+    [Theory]
+    // cleared stages, the first stages of the packs, the stage asked for, whether it starts
+    [InlineData(new[] { 4 }, new[] { 0, 16, 32 }, 5, true)]
+    [InlineData(new int[0], new[] { 0, 16, 32 }, 5, false)]
+    [InlineData(new int[0], new[] { 0, 16, 32 }, 16, true)]
+    [InlineData(new[] { 15 }, new[] { 0, 32 }, 16, false)] // 15 ends a pack: 16 opens only as a first stage
+    public void OnlyOpenStagesStart(int[] cleared, int[] firsts, int id, bool starts)
+    {
+        var codes = Enumerable.Range(0, 48).Select(i => $"0/1,3/0/0/-{10 + i}").ToArray();
+        var (w, gc) = Start(codes);
+        using var _ = w;
+        gc.clearedStages.AddRange(cleared);
+        gc.stageScr.firstStages = firsts.ToList();
+        gc.setMenu(12);
+        gc.loadLevel(id);
+
+        Assert.Equal(starts, gc.gameActive);
+        Assert.Equal(starts, gc.popupType == 0);
+        Assert.Equal(starts ? 1 : 0, Placed(w, gc.stageScr).Count);
+    }
+
+    [Fact]
+    public void TheChallengeMenuHasOneButtonPerStageSixteenToAPage()
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        var buttons = w.engine.objects.Where(o => o.GetComponent<stageButton>() != null).ToList();
+        Assert.Equal(Enumerable.Range(0, 48), buttons.Select(b => b.GetComponent<stageButton>().stageID).Order());
+        foreach (var b in buttons)
+        {
+            int id = b.GetComponent<stageButton>().stageID;
+            Assert.Equal($"stages1-{id / 16}", b.parent.name);
+            var press = Assert.Single(b.GetComponent<UIButton>().onClick);
+            Assert.Equal(("loadLevel", id.ToString()), (press.method, press.argument));
+            Assert.NotEmpty(b.GetComponent<stageButton>().rewardImages);
+        }
+    }
+
+    static SceneObject Find(TestWorld w, string path) => w.engine.Find(path) ?? throw new InvalidOperationException("no " + path);
+}
