@@ -12,11 +12,13 @@ public sealed class RaylibInput
     readonly InputState input;
     readonly KeyboardKey[] keys;
     readonly KeyboardKey[] extraKeys;
+    readonly RaylibGamepads pads;
     Vector2 lastMouse;
 
     public RaylibInput(InputState input)
     {
         this.input = input;
+        pads = new RaylibGamepads(input);
         var names = InputState.KeyNames;
         keys = new KeyboardKey[names.Length];
         extraKeys = new KeyboardKey[names.Length];
@@ -66,6 +68,8 @@ public sealed class RaylibInput
         else if (m != lastMouse) input.MovePointer(p);
         if (released || (pressed && !down)) input.SetPointer(false, p);
         lastMouse = m;
+
+        pads.Poll();
 
         int c;
         while ((c = Raylib.GetCharPressed()) > 0)
