@@ -9,6 +9,8 @@ namespace Vornak.Platform;
 public static class WindowHost
 {
     public const string title = "Vornak";
+    /// <summary>Raylib's own messages at this level and above reach standard error.</summary>
+    public const TraceLogLevel traceLevel = TraceLogLevel.Warning;
 
     static int requestedWidth, requestedHeight;
 
@@ -35,7 +37,7 @@ public static class WindowHost
         }
         var engine = session.engine;
         var options = session.options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(traceLevel);
         var flags = ConfigFlags.ResizableWindow;
         if (engine.time.targetFrameRate == 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -53,6 +55,7 @@ public static class WindowHost
         var backend = new RaylibBackend(engine);
         engine.backend = backend;
         engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
+        engine.webOpener = new SystemWebOpener(engine.log);
         engine.audio = RaylibAudioDevice.Open(engine.log);
         var input = new RaylibInput(engine.input);
         var shots = new ScreenshotWriter(backend, engine.log);
@@ -112,6 +115,7 @@ public static class WindowHost
         backend.Dispose();
         engine.backend = null;
         engine.clipboard = new MemoryClipboard();
+        engine.webOpener = new NoWebOpener(engine.log);
         Raylib.CloseWindow();
         return code;
     }
