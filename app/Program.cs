@@ -48,7 +48,7 @@ public static class Program
         try { contentRoot = ResourceStore.FindContentRoot(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); exitCode = 1; return null; }
 
-        var files = new DataPaths(options.dataDir, options.cacheDir);
+        var files = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir);
         try { files.EnsureExist(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

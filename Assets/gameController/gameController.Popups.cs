@@ -68,6 +68,7 @@ public sealed partial class gameController
                 doReward();
                 break;
             case 7: nextTutorialPage(); break;
+            case 8: importData(); break;
             case 9: engine.ReloadScene(); break;
             case 10: engine.Quit(); break;
         }
@@ -76,8 +77,11 @@ public sealed partial class gameController
     void buyCharacter(int c)
     {
         if (unlockedChars.Contains(c)) return;
-        // A negative price is a social unlock, which the sharing screen runs.
-        if (priceOfItem < 0) return;
+        if (priceOfItem < 0)
+        {
+            StartSequence(socialUnlock(priceOfItem));
+            return;
+        }
         gems -= priceOfItem;
         showAchievement(c);
         unlockedChars.Add(c);
@@ -91,8 +95,9 @@ public sealed partial class gameController
         gems -= powerUpCost;
         if (p == 0 || p == 1)
         {
-            // Only the balance changes now; it is saved with the next write.
+            // The balance is saved with the next write.
             extraShield = true;
+            playerScr.shieldActivate(p);
             return;
         }
         if (p != 2) return;
@@ -116,7 +121,7 @@ public sealed partial class gameController
         gems -= priceOfItem;
         showAchievement(-4);
         unlockedThemes.Add(t);
-        // Applying the theme (setTheme, which saves too) arrives with the theme work.
+        setTheme(t);
         saveData();
     }
 

@@ -41,6 +41,7 @@ public sealed partial class gameController
         clearNewUnlocks();
         darkOverlay.SetActive(gamemode == 2);
         if (gamemode == 3) setFog(true);
+        playerScr.resetGameStats();
 
         revived = 0;
         hideTut = false;
@@ -125,6 +126,7 @@ public sealed partial class gameController
     public void setFog(bool enabled)
     {
         fogSil.enabled = enabled && character != 56;
+        StartSequence(fadeSprite(enabled, fogSpr, 1f));
         if (enabled) fogPart.Play();
         else fogPart.Stop();
     }

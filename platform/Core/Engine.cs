@@ -25,6 +25,8 @@ public sealed partial class Engine
     public readonly ScreenInfo screen = new();
     public readonly DataPaths files;
     public IClipboard clipboard = new MemoryClipboard();
+    /// <summary>Where web links go; the window host puts the desktop's opener here.</summary>
+    public IWebOpener webOpener;
     public readonly PhysicsWorld physics = new();
     public readonly Sequencer sequencer;
     public IHostBackend backend;
@@ -58,6 +60,7 @@ public sealed partial class Engine
         this.log = log ?? new DevLog();
         random = new RandomSource(seed);
         sequencer = new Sequencer(this);
+        webOpener = new NoWebOpener(this.log);
     }
 
     /// <summary>The first camera, as the game's "main camera".</summary>

@@ -10,7 +10,7 @@ public sealed class HostOptions
     public int frames = -1;
     public float fps = 60f;
     public int width = 540, height = 960;
-    public string dataDir, cacheDir, scriptPath, dumpStatePath;
+    public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath;
     public int? seed;
     public bool showHelp, showVersion;
     /// <summary>Developer option: open the stage editor (menu 14) at start.</summary>
@@ -24,6 +24,8 @@ public sealed class HostOptions
   --size WxH         screen size in pixels (default 540x960)
   --data-dir DIR     where the save file lives (default: the per-user data folder)
   --cache-dir DIR    where temporary files go (default: the per-user cache folder)
+  --pictures-dir DIR where shared screenshots are copied (default: the desktop's pictures
+                     folder, or the data folder when --data-dir is given)
   --seed N           seed of the random source
   --script FILE      driver script: one '<frame> <event>' per line, frames counted from 0;
                      events: key down NAME | key up NAME | touch down X Y | touch up |
@@ -71,6 +73,7 @@ public sealed class HostOptions
                         break;
                     case "--data-dir": o.dataDir = Value(); break;
                     case "--cache-dir": o.cacheDir = Value(); break;
+                    case "--pictures-dir": o.picturesDir = Value(); break;
                     case "--script": o.scriptPath = Value(); break;
                     case "--dump-state": o.dumpStatePath = Value(); break;
                     case "--seed":

@@ -47,6 +47,9 @@ public sealed class PhysicsWorld
     {
         if (c is not Collider && c is not PhysicsBody) return;
         var obj = c.gameObject;
+        // A UI object is placed by its rectangle in canvas units, not by its transform: the world cannot
+        // place it, so its body and colliders are left to the behaviour that moves it.
+        if (obj.GetComponent<UIRect>() != null) return;
         if (!tracked.TryGetValue(obj, out var t))
         {
             t = new Tracked { obj = obj };

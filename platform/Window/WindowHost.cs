@@ -51,6 +51,7 @@ public static class WindowHost
         var backend = new RaylibBackend(engine);
         engine.backend = backend;
         engine.clipboard = new RaylibClipboard();
+        engine.webOpener = new SystemWebOpener(engine.log);
         engine.audio = RaylibAudioDevice.Open(engine.log);
         var input = new RaylibInput(engine.input);
         var shots = new ScreenshotWriter(backend, engine.log);
@@ -102,6 +103,7 @@ public static class WindowHost
         backend.Dispose();
         engine.backend = null;
         engine.clipboard = new MemoryClipboard();
+        engine.webOpener = new NoWebOpener(engine.log);
         Raylib.CloseWindow();
         return code;
     }

@@ -300,7 +300,13 @@ public class RunFlowTests
         using var _ = w;
         gc.settings[6] = hidden;
         var group = gc.tutorial.GetComponent<UIGroup>();
-        if (scored) gc.playerScr.score = 1;
+        if (scored)
+        {
+            // Past the opening phase with half a second run: the player's own frame step makes the score 1.
+            gc.playerScr.distance = 200;
+            gc.playerScr.gameTime = 30f;
+            w.engine.Frame(1f / fps);
+        }
         int gone = 0;
         for (int f = 1; f <= 60 && gone == 0; f++)
         {

@@ -10,9 +10,11 @@ namespace Vornak.Tests.Game;
 /// </summary>
 static class SceneFixture
 {
-    public static (TestWorld w, gameController gc) Start(Action<gameController> before = null, string existingDir = null)
+    public static (TestWorld w, gameController gc) Start(Action<gameController> before = null, string existingDir = null,
+        int width = 540, int height = 960)
     {
         var w = new TestWorld(existingDir: existingDir);
+        w.engine.screen.Resize(width, height);
         new UISystem(w.engine);
         var loader = new SceneLoader(w.engine.resources, typeof(gameController).Assembly);
         bool first = true;
@@ -57,9 +59,9 @@ static class SceneFixture
     }
 
     /// <summary>The real scene after its first two frames: every start step has run.</summary>
-    public static (TestWorld w, gameController gc) Started(Action<gameController> before = null)
+    public static (TestWorld w, gameController gc) Started(Action<gameController> before = null, int width = 540, int height = 960)
     {
-        var r = Start(before);
+        var r = Start(before, width: width, height: height);
         r.w.Frames(2);
         return r;
     }

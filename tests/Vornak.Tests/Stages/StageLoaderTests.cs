@@ -41,7 +41,7 @@ public class StageLoaderTests
         Assert.True(gc.gameActive);
         Assert.Equal(2, gc.menu);
         Assert.Equal(0, gc.stageScr.currentStage);
-        Assert.True(gc.musicCon.stageMusic);
+        Assert.True(gc.musicCon.playingStageMusic);
         Assert.False(LoggedError(w));
     }
 
@@ -78,7 +78,7 @@ public class StageLoaderTests
         Assert.Equal(modeAfter, gc.gamemode);
         Assert.False(gc.gameActive);
         Assert.Equal(12, gc.menu);
-        Assert.False(gc.musicCon.stageMusic);
+        Assert.False(gc.musicCon.playingStageMusic);
         Assert.True(LoggedError(w));
         w.Frames(3);
         Assert.Empty(Placed(w, gc.stageScr)); // left on a menu, the stray objects take themselves away

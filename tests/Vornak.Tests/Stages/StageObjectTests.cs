@@ -84,7 +84,8 @@ public class StageObjectTests
         var fx = Only(w).GetComponent<stageObj>().particleFX;
         Assert.All(fx, e => Assert.Equal(0, e.particleCount));
 
-        gc.playerScr.transform.position = new Vector3(1.98f, 0.5f, 0);
+        // At the right wall's rest height, where the character's own motion keeps it.
+        gc.playerScr.transform.position = new Vector3(1.98f, 2f, 0);
         gc.playerScr.stageCleared = true;
         gc.setPause(true); // paused or not, the burst goes off
         w.Frames(1);
@@ -92,7 +93,7 @@ public class StageObjectTests
         foreach (var e in fx)
         {
             Assert.True(e.particleCount > 0);
-            Assert.Equal(new Vector2(1.98f, 0.5f), new Vector2(e.transform.position.X, e.transform.position.Y));
+            Assert.Equal(new Vector2(1.98f, 2f), new Vector2(e.transform.position.X, e.transform.position.Y));
             e.Clear();
         }
 

@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+// The picture of the last death, sharing it on a desktop, web links and the characters a visit unlocks.
+public sealed partial class gameController
+{
+    /// <summary>The game's page, sent along with a shared picture.</summary>
+    public string webPage = "";
+    // What the player reads after sharing; the scene's texts, "%" marks the folder.
+    public string shareSavedTitle = "", shareSavedMessage = "";
+    public string shareNothingTitle = "", shareNothingMessage = "";
+    public string shareFailedTitle = "", shareFailedMessage = "";
+
+    const string screenshotFile = "screenshot.png";
+
+    string screenshotPath => Path.Combine(files.temporaryCachePath, screenshotFile);
+
+    public void setSocialScreenshot(float delay) => StartSequence(takeScreenshot(delay));
+
+    IEnumerator takeScreenshot(float delay)
+    {
+        float t0 = time.unscaledTime;
+        while (time.unscaledTime < t0 + delay) yield return null;
+
+        yield return WaitEndOfFrame.Instance;
+        RgbImage shot = null;
+        if (!ScreenCapture.Request(engine, img => shot = img))
+        {
+            log.Warn("this host draws nothing, so no screenshot is taken");
+            yield break;
+        }
+
+        // The capture arrives as the frame is shown; the file waits until the run's overlay is gone.
+        do yield return null; while (menu == 2);
+        if (shot == null)
+        {
+            log.Error("the screen capture returned no picture; the screenshot is not written");
+            yield break;
+        }
+
+        // Encoding a whole screen takes longer than a frame; it runs beside the game, the write stays here.
+        var encoding = Task.Run(shot.EncodePng);
+        while (!encoding.IsCompleted) yield return null;
+        if (encoding.IsFaulted)
+        {
+            log.Error($"the screenshot could not be encoded: {encoding.Exception?.InnerException?.Message}");
+            yield break;
+        }
+        if (!writeWhole(screenshotPath, encoding.Result)) yield break;
+
+        sharePreview.sprite = themePreviews[theme];
+        sharePreviewChar.sprite = charSprites[2 * character + 1];
+    }
+
+    // A half-written picture never replaces a good one: write beside it, then swap.
+    bool writeWhole(string path, byte[] bytes)
+    {
+        string part = path + ".part";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            File.WriteAllBytes(part, bytes);
+            File.Move(part, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"the screenshot could not be written to '{path}': {e.Message}");
+            try { File.Delete(part); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A desktop has no share sheet: the picture is copied where the player keeps pictures and the
+    /// boasting text with the game's page goes on the clipboard, ready to paste beside it.
+    /// </summary>
+    public void socialShare()
+    {
+        if (!File.Exists(screenshotPath))
+        {
+            log.Info("No screenshot could be found.");
+            showPopup(1, shareNothingTitle, shareNothingMessage, 0, 0, true);
+            return;
+        }
+
+        int s = int.Parse(TextOf("gameOverMenu/score").text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        string text = shareText(s);
+
+        string folder = files.picturesPath;
+        string copy;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            copy = freePictureName(folder, DateTime.Now);
+            File.Copy(screenshotPath, copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"the screenshot could not be copied into '{folder}': {e.Message}");
+            log.Info("Share result: Failed, selected app: " + folder);
+            showPopup(1, shareFailedTitle, FillTemplate(shareFailedMessage, folder), 0, 0, true);
+            return;
+        }
+
+        clipboard.SetText(text + " " + webPage);
+        log.Info("Share result: Completed, selected app: " + copy);
+        showPopup(1, shareSavedTitle, FillTemplate(shareSavedMessage, copy), 0, 0, true);
+    }
+
+    /// <summary>The boasting text for a score of the last run's difficulty and game mode.</summary>
+    public string shareText(int s)
+    {
+        string phrase;
+        if (gamemode == 0)
+            phrase = difficulty >= 2 ? " on " + difficultyNames[difficulty] + " mode" : "";
+        else if (difficulty >= 2)
+            phrase = " on " + difficultyNames[difficulty] + " " + gamemodeNames[gamemode].ToLowerInvariant() + " mode";
+        else
+            phrase = " on " + gamemodeNames[gamemode].ToLowerInvariant() + " mode";
+
+        string ending = s >= 2 ? "I scored % in Vornak! What can you score?".Split('%')[1]
+            : " in Vornak... Surely you can do better than me?";
+        return "I scored " + Decimal(s) + phrase + ending;
+    }
+
+    // "Vornak 2026-12-24 03.15.00.png", with " (2)" and on when shares come within a second.
+    static string freePictureName(string folder, DateTime when)
+    {
+        string stem = "Vornak " + when.ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+        string path = Path.Combine(folder, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + " (" + Decimal(n) + ").png");
+        return path;
+    }
+
+    /// <summary>Opens a web page in the desktop's browser; anything but a plain http or https address is refused.</summary>
+    public void openWebLink(string url)
+    {
+        var refusal = webLinkRefusal(url);
+        if (refusal != null)
+        {
+            log.Warn($"web link refused ({refusal}): {printable(url)}");
+            return;
+        }
+        engine.webOpener.Open(url);
+    }
+
+    /// <summary>Why an address may not be opened, or null when it may.</summary>
+    public static string webLinkRefusal(string url)
+    {
+        if (string.IsNullOrEmpty(url)) return "empty";
+        foreach (char c in url)
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) return "spaces or control characters";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "not an address";
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return "not http or https";
+        if (string.IsNullOrEmpty(uri.Host)) return "no host";
+        return null;
+    }
+
+    static string printable(string s)
+    {
+        if (s == null) return "(none)";
+        var sb = new StringBuilder(s.Length);
+        foreach (char c in s)
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        return sb.ToString();
+    }
+
+    /// <summary>Opens the social page of a character priced −(k + 1) and grants the character when the player comes back.</summary>
+    public IEnumerator socialUnlock(int price)
+    {
+        bool opened = false;
+        while (focused)
+        {
+            if (!opened)
+            {
+                opened = true;
+                openWebLink(socialLinks[-price - 1]);
+            }
+            yield return null;
+        }
+        while (!focused) yield return null;
+
+        int c = popupConfirmID;
+        showAchievement(c);
+        if (!unlockedChars.Contains(c)) unlockedChars.Add(c);
+        character = c;
+        TextOf("charName").text = "Using: " + charNames[c];
+        saveData();
+    }
+}
