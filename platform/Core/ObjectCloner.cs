@@ -9,7 +9,8 @@ namespace Vornak.Platform;
 /// </summary>
 internal static class ObjectCloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    // Tests run engines side by side on several threads; the cache is the one thing they share.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     public static SceneObject Clone(SceneObject template)
     {

@@ -28,6 +28,7 @@ public static class ChallengeMenuScene
             s.Append("    UIRect\n      anchoredPosition = (0, -60)\n      sizeDelta = (620, 620)\n");
             bool shown = pack == 0;
             s.Append($"    UIGroup\n      alpha = {(shown ? 1 : 0)}\n      interactable = {Lower(shown)}\n      blocksRaycasts = {Lower(shown)}\n");
+            s.Append("    tab\n");
             for (int k = 0; k < PerPack; k++) Button(s, page, pack * PerPack + k, k);
         }
         return s.ToString();
