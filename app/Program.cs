@@ -68,6 +68,7 @@ public static class Program
         int seed = options.seed ?? script?.seed ?? (options.headless ? 0 : Environment.TickCount);
         var engine = new Engine(new ResourceStore(contentRoot), files, seed) { version = Version };
         engine.screen.Resize(options.width, options.height);
+        if (options.stageEditor) engine.developerOptions.Add("stage-editor");
         new UISystem(engine);
         // What the game will read, taken before it reads it.
         var startData = options.recordPath != null ? SessionRecorder.TakeDataFiles(files.persistentDataPath, engine.log) : null;

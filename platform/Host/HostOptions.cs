@@ -14,6 +14,8 @@ public sealed class HostOptions
     public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath, recordPath;
     public int? seed;
     public bool showHelp, showVersion;
+    /// <summary>Developer option: open the stage editor (menu 14) at start.</summary>
+    public bool stageEditor;
 
     public const string Usage =
 @"usage: vornak [options]
@@ -29,8 +31,10 @@ public sealed class HostOptions
   --script FILE      driver script: one '<frame> <event>' per line, frames counted from 0;
                      events: key down NAME | key up NAME | touch down X Y | touch up |
                      click PATH | press METHOD [ARG] | focus lost | focus gained |
-                     clipboard TEXT | screenshot FILE | quit      ('#' starts a comment;
-                     X Y are pixels from the top left of the window)
+                     clipboard TEXT | screenshot FILE | quit | rightclick X Y |
+                     scroll N      ('#' starts a comment; X Y are pixels from the
+                     top left of the window)
+  --stage-editor     developer: open the stage editor at start
   --dump-state FILE  write the game's state as JSON at exit
   --record FILE      write what is done in this session as a driver script that replays it
                      headless: vornak --headless --script FILE (the seed, the data files and
@@ -58,6 +62,7 @@ public sealed class HostOptions
                 switch (a)
                 {
                     case "--headless": o.headless = true; break;
+                    case "--stage-editor": o.stageEditor = true; break;
                     case "--help": case "-h": o.showHelp = true; break;
                     case "--version": o.showVersion = true; break;
                     case "--frames": o.frames = PositiveInt(a, Value()); break;

@@ -108,6 +108,9 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
 
     public void PadAxis(int pad, PadAxis axis, float value) => Line($"pad {pad} axis {GamepadMap.NameOf(axis)} {F(value)}");
 
+    public void Secondary(Vector2 p) => Line("rightclick " + F(p.X) + " " + F(height - p.Y));
+    public void Scroll(float notches) => Line("scroll " + F(notches));
+
     public void Focus(bool focused) => Line(focused ? "focus gained" : "focus lost");
 
     public void Resize(int width, int height) => Line($"resize {width} {height}");

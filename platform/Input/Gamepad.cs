@@ -69,4 +69,6 @@ public interface IInputObserver
     void PadButton(int pad, PadButton button, bool down);
     void PadAxis(int pad, PadAxis axis, float value);
     void Focus(bool focused);
+    void Secondary(System.Numerics.Vector2 screenPos);
+    void Scroll(float notches);
 }

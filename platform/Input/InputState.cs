@@ -42,6 +42,8 @@ public sealed class InputState
 
     bool rawTouch, touchHeld, pressedTouchSinceLatch, releasedTouchSinceLatch;
     Vector2 rawTouchPos;
+    bool rawSecondary;
+    float rawScroll;
     readonly Touch[] touches = new Touch[1];
     int touchCountValue;
 
@@ -144,11 +146,31 @@ public sealed class InputState
         else MovePointer(screenPos);
     }
 
+    /// <summary>The second mouse button went down at this point (the pointer moves there too).</summary>
+    public void PressSecondary(Vector2 screenPos)
+    {
+        observer?.Secondary(screenPos);
+        rawTouchPos = screenPos;
+        rawSecondary = true;
+    }
+
+    /// <summary>The mouse wheel turned; positive notches scroll up.</summary>
+    public void AddScroll(float notches)
+    {
+        observer?.Scroll(notches);
+        rawScroll += notches;
+    }
+
     public void Type(char c)
     {
         observer?.Typed(c);
         rawTyped.Append(c);
     }
+
+    /// <summary>The second mouse button went down this frame (desktop only; touch screens have none).</summary>
+    public bool secondaryDown { get; private set; }
+    /// <summary>Mouse wheel notches turned this frame, positive up.</summary>
+    public float scrollDelta { get; private set; }
 
     /// <summary>Pointer position on screen (pixels, origin bottom left), even when not pressed.</summary>
     public Vector2 pointerPosition;
@@ -192,6 +214,10 @@ public sealed class InputState
         else touchCountValue = 0;
         pressedTouchSinceLatch = releasedTouchSinceLatch = false;
         pointerPosition = rawTouchPos;
+        secondaryDown = rawSecondary;
+        scrollDelta = rawScroll;
+        rawSecondary = false;
+        rawScroll = 0;
     }
 
     internal void ReleaseAll()
