@@ -68,6 +68,7 @@ public sealed partial class gameController
                 doReward();
                 break;
             case 7: nextTutorialPage(); break;
+            case 8: importData(); break;
             case 9: engine.ReloadScene(); break;
             case 10: engine.Quit(); break;
         }
