@@ -155,7 +155,11 @@ public class RunFlowTests
 
     static (TestWorld w, gameController gc) InARun(int diff = 1)
     {
-        var r = Start(g => g.playerLevel = 5000);
+        var r = Start(g =>
+        {
+            g.playerLevel = 5000;
+            SceneFixture.DefuseObstacles(g);
+        });
         Play(r.w, ToTheModeMenu + $"2 press setGameMode 0\n4 press startGame {diff}\n", 8);
         Assert.True(r.gc.gameActive);
         return r;
