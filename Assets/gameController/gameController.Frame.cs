@@ -20,6 +20,7 @@ public sealed partial class gameController
         {
             lastScreenWidth = screen.width;
             lastScreenHeight = screen.height;
+            setCamZoom(false, true);
         }
 
         if (playerState == "dead2") settleRun();

@@ -68,6 +68,7 @@ public sealed partial class gameController
                 doReward();
                 break;
             case 7: nextTutorialPage(); break;
+            case 8: importData(); break;
             case 9: engine.ReloadScene(); break;
             case 10: engine.Quit(); break;
         }
@@ -120,7 +121,7 @@ public sealed partial class gameController
         gems -= priceOfItem;
         showAchievement(-4);
         unlockedThemes.Add(t);
-        // Applying the theme (setTheme, which saves too) arrives with the theme work.
+        setTheme(t);
         saveData();
     }
 

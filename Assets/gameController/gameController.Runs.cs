@@ -126,6 +126,7 @@ public sealed partial class gameController
     public void setFog(bool enabled)
     {
         fogSil.enabled = enabled && character != 56;
+        StartSequence(fadeSprite(enabled, fogSpr, 1f));
         if (enabled) fogPart.Play();
         else fogPart.Stop();
     }

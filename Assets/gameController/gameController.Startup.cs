@@ -48,6 +48,7 @@ public sealed partial class gameController
         if (playerLevel > 4999) insaneText.SetActive(true);
         if (secretPhase == 0 && unlockedChars.Contains(55)) secretPhase = 1;
         time.targetFrameRate = 300;
+        setTheme(theme);
         updateChallengeMenuText();
 
         themePreviews = resources.LoadSprites("Sprites/themePreviews");
@@ -56,6 +57,7 @@ public sealed partial class gameController
         linkButton.SetActive(linkButton.GetComponent<UIButton>()?.onClick.Count > 0);
         StartSequence(waitToFade());
         foreach (var b in debugButtons) b.SetActive(false);
+        setCamZoom(false, false);
 
         for (int i = 0; i < 3; i++) zoomButtons[i].SetActive(zoomableDevice);
         versionTxt.text = "Version " + engine.version;

@@ -66,6 +66,9 @@ public sealed class RaylibInput
         else if (m != lastMouse) input.MovePointer(p);
         if (released || (pressed && !down)) input.SetPointer(false, p);
         lastMouse = m;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.PressSecondary(p);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
 
         int c;
         while ((c = Raylib.GetCharPressed()) > 0)
@@ -85,8 +88,11 @@ public sealed class RaylibClipboard : IClipboard
 {
     public string GetText()
     {
+        // An empty clipboard comes back from the window system as an error; here it is simply no text.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try { return Raylib.GetClipboardText_() ?? ""; }
         catch (Exception) { return ""; }
+        finally { Raylib.SetTraceLogLevel(WindowHost.traceLevel); }
     }
 
     public void SetText(string text)

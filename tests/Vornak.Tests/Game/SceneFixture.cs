@@ -10,9 +10,11 @@ namespace Vornak.Tests.Game;
 /// </summary>
 static class SceneFixture
 {
-    public static (TestWorld w, gameController gc) Start(Action<gameController> before = null, string existingDir = null)
+    public static (TestWorld w, gameController gc) Start(Action<gameController> before = null, string existingDir = null,
+        int width = 540, int height = 960)
     {
         var w = new TestWorld(existingDir: existingDir);
+        w.engine.screen.Resize(width, height);
         new UISystem(w.engine);
         var loader = new SceneLoader(w.engine.resources, typeof(gameController).Assembly);
         bool first = true;
@@ -56,10 +58,21 @@ static class SceneFixture
         AtomicFile.Write(dataManager.pathIn(w.engine.files.persistentDataPath), dataManager.encode(new saveData(from)));
     }
 
-    /// <summary>The real scene after its first two frames: every start step has run.</summary>
-    public static (TestWorld w, gameController gc) Started(Action<gameController> before = null)
+    /// <summary>
+    /// For runs about the character alone: the spawner still places its sets, but nothing it places
+    /// touches the character (the templates lose the tags it reacts to, the gem its trigger).
+    /// </summary>
+    public static void DefuseObstacles(gameController gc)
     {
-        var r = Start(before);
+        gc.spike.tag = "Untagged";
+        gc.orb.tag = "Untagged";
+        gc.gem.GetComponent<BoxCollider>().enabled = false;
+    }
+
+    /// <summary>The real scene after its first two frames: every start step has run.</summary>
+    public static (TestWorld w, gameController gc) Started(Action<gameController> before = null, int width = 540, int height = 960)
+    {
+        var r = Start(before, width: width, height: height);
         r.w.Frames(2);
         return r;
     }

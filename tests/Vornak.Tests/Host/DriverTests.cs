@@ -143,9 +143,28 @@ public class DriverTests
         Assert.Contains(67, gc.GetProperty("unlockedChars").EnumerateArray().Select(e => e.GetInt32()));
         Assert.True(root.TryGetProperty("playerController", out _));
         Assert.True(root.GetProperty("stageGen").GetProperty("stages").GetArrayLength() > 0);
-        Assert.Equal(5f, root.GetProperty("camera").GetProperty("orthographicSize").GetSingle());
+        Assert.Equal(4.97 / 0.5625 / 1.774, root.GetProperty("camera").GetProperty("orthographicSize").GetDouble(), 4);
         Assert.Equal("hello", root.GetProperty("clipboard").GetString());
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("540x960", 4.9806)]
+    [InlineData("400x900", 6.3036)]
+    [InlineData("1280x720", 4.74)]
+    [InlineData("800x800", 4.74)]
+    [InlineData("320x480", 4.2024)]
+    [InlineData("320x320", 4.74)]
+    public void DumpShowsTheCameraSizeTheWindowShapeGets(string size, double camSize)
+    {
+        using var w = new TestWorld();
+        var dump = Path.Combine(w.dir, "state.json");
+        int code = Vornak.App.Program.Main(new[] { "--headless", "--size", size, "--frames", "30", "--data-dir", Path.Combine(w.dir, "d"),
+            "--cache-dir", Path.Combine(w.dir, "c"), "--dump-state", dump });
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(camSize, doc.RootElement.GetProperty("camera").GetProperty("orthographicSize").GetDouble(), 3);
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
     }
 }

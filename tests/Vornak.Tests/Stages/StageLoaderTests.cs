@@ -41,7 +41,7 @@ public class StageLoaderTests
         Assert.True(gc.gameActive);
         Assert.Equal(2, gc.menu);
         Assert.Equal(0, gc.stageScr.currentStage);
-        Assert.True(gc.musicCon.stageMusic);
+        Assert.True(gc.musicCon.playingStageMusic);
         Assert.False(LoggedError(w));
     }
 
@@ -78,7 +78,7 @@ public class StageLoaderTests
         Assert.Equal(modeAfter, gc.gamemode);
         Assert.False(gc.gameActive);
         Assert.Equal(12, gc.menu);
-        Assert.False(gc.musicCon.stageMusic);
+        Assert.False(gc.musicCon.playingStageMusic);
         Assert.True(LoggedError(w));
         w.Frames(3);
         Assert.Empty(Placed(w, gc.stageScr)); // left on a menu, the stray objects take themselves away
@@ -145,4 +145,30 @@ public class StageLoaderTests
     }
 
     static SceneObject Find(TestWorld w, string path) => w.engine.Find(path) ?? throw new InvalidOperationException("no " + path);
+}
+
+/// <summary>The challenge menu as a player uses it: a pack's tab, then a stage's button.</summary>
+public class ChallengeMenuTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 16)]
+    [InlineData(2, 32)]
+    public void APacksTabShowsItsPageAndItsFirstButtonStartsItsFirstStage(int pack, int first)
+    {
+        var codes = Enumerable.Range(0, 48).Select(i => $"{i / 16}/1,3/0/0/-{10 + i}").ToArray();
+        var (w, gc) = StageLoaderTests.Start(codes);
+        using var _ = w;
+        gc.setMenu(12);
+        w.Frames(15);
+        Game.RunFlowTests.Play(w, $"0 click Canvas/uiArea/challengeMenu/tab1-{pack}\n", 15);
+        for (int p = 0; p < 3; p++)
+            Assert.Equal(p == pack ? 1f : 0f, w.engine.Find($"challengePanel/stages1-{p}").GetComponent<UIGroup>().alpha);
+
+        Game.RunFlowTests.Play(w, $"0 click Canvas/uiArea/challengeMenu/challengePanel/stages1-{pack}/stage{first}\n", 3);
+        Assert.True(gc.gameActive);
+        Assert.Equal(first, gc.stageScr.currentStage);
+        Assert.Equal(pack, gc.gamemode);
+        Assert.Single(StageLoaderTests.Placed(w, gc.stageScr));
+    }
 }
