@@ -95,6 +95,7 @@ public sealed partial class Engine
             if (b.started || b.gameObject == null || b.gameObject.destroyed) continue;
             if (!b.isActiveAndEnabled) { b.startQueued = true; pendingStarts.Add(b); continue; }
             b.started = true;
+            sceneChanges++;
             try { b.OnStart(); }
             catch (Exception e) { log.CallPointFailed(b, "start step", e); }
         }

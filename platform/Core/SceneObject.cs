@@ -73,6 +73,26 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// The scale as it shows in the plane: a half turn about the vertical axis mirrors x, one about the
+    /// horizontal axis mirrors y. Drawing and colliders use this, so a turned object looks and touches mirrored.
+    /// </summary>
+    public Vector3 planeScale
+    {
+        get
+        {
+            var s = Vector3.One;
+            for (var o = this; o != null; o = o.parentObj)
+            {
+                var l = o.localScale;
+                if (MathF.Cos(Deg(o.localEulerAngles.Y)) < 0f) l.X = -l.X;
+                if (MathF.Cos(Deg(o.localEulerAngles.X)) < 0f) l.Y = -l.Y;
+                s *= l;
+            }
+            return s;
+        }
+    }
+
     static float Deg(float d) => d * (MathF.PI / 180f);
 
     // ---- hierarchy ----

@@ -47,6 +47,9 @@ public sealed class PhysicsWorld
     {
         if (c is not Collider && c is not PhysicsBody) return;
         var obj = c.gameObject;
+        // A UI object is placed by its rectangle in canvas units, not by its transform: the world cannot
+        // place it, so its body and colliders are left to the behaviour that moves it.
+        if (obj.GetComponent<UIRect>() != null) return;
         if (!tracked.TryGetValue(obj, out var t))
         {
             t = new Tracked { obj = obj };
@@ -151,7 +154,7 @@ public sealed class PhysicsWorld
 
     void SyncFixtures(Tracked t)
     {
-        var scale = t.obj.lossyScale;
+        var scale = t.obj.planeScale;
         for (int i = 0; i < t.colliders.Count; i++)
         {
             var c = t.colliders[i];
@@ -169,7 +172,8 @@ public sealed class PhysicsWorld
             t.shapes[i] = want;
             if (!want.enabled) continue;
             float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-            var off = new AVec(want.offset.X * sx, want.offset.Y * sy);
+            // A mirrored object carries its colliders mirrored too.
+            var off = new AVec(want.offset.X * scale.X, want.offset.Y * scale.Y);
             AFixture f = c is CircleCollider
                 ? t.body.CreateCircle(MathF.Max(0.001f, want.radius * MathF.Max(sx, sy)), 1f, off)
                 : t.body.CreateRectangle(MathF.Max(0.001f, want.size.X * sx), MathF.Max(0.001f, want.size.Y * sy), 1f, off);

@@ -161,7 +161,7 @@ public class CameraTests
         var (w, gc) = SceneFixture.Started();
         using var _ = w;
         var fog = gc.fogSpr;
-        var dark = Sprite(w, "title");
+        var dark = Sprite(w, "bgScenery");
         dark.color = new Color(0.2f, 0.4f, 0.6f, 0f);
         gc.StartSequence(gc.fadeSprite(true, fog, 1f));
         w.Frames(1);

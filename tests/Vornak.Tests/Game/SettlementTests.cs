@@ -216,7 +216,13 @@ public class SettlementTests
     [Fact]
     public void ThresholdNoticesQueueAndEachShowsInTurn()
     {
-        var (w, gc) = Start(g => g.playerLevel = 900);
+        // The characters and the theme that the new levels unlock are owned already: only the mode notices remain.
+        var (w, gc) = Start(g =>
+        {
+            g.playerLevel = 900;
+            g.unlockedChars.AddRange(new[] { 10, 20 });
+            g.unlockedThemes.Add(2);
+        });
         using var _ = w;
         StartRun(gc, 1, 0);
         w.Frames(1);

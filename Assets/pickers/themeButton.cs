@@ -1,0 +1,69 @@
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+/// <summary>One button of the theme picker: applies an owned theme, or explains, sells or hints at a locked one.</summary>
+public sealed class themeButton : Behaviour
+{
+    public int themeID;
+    public int price;
+    public int type;
+    public UIText priceTxt;
+    public UIImage lockIcon;
+    public UIImage secretImage;
+    public gameController gameCon;
+    public bool unlocked;
+
+    public override void OnStart()
+    {
+        gameCon = Find("GameController").GetComponent<gameController>();
+        priceTxt.text = charButton.Decimal(price);
+        unlocked = gameCon.unlockedThemes.Contains(themeID);
+        setButtonLook();
+        if (type == 1) lockIcon.sprite = resources.LoadSprites("Sprites/charLock")[1];
+    }
+
+    public void setButtonLook()
+    {
+        priceTxt.enabled = !unlocked && type == 1;
+        lockIcon.enabled = !unlocked;
+        if (type == 2) secretImage.enabled = !unlocked;
+    }
+
+    public override void OnFrame()
+    {
+        // Only the open picker needs a fresh look; elsewhere the buttons wait until it opens again.
+        if (gameCon.menu != 9) return;
+        unlocked = gameCon.unlockedThemes.Contains(themeID);
+        setButtonLook();
+    }
+
+    public void pressTheme()
+    {
+        if (unlocked)
+        {
+            // setTheme (applying a theme) is not in the game yet; call gameCon.setTheme(themeID) here when it is.
+            return;
+        }
+        var gc = gameCon;
+        string name = gc.themeNames[themeID];
+        switch (type)
+        {
+            case 2:
+                SecretMessages.ShowNext(gc);
+                break;
+            case 1:
+                if (gc.gems < price)
+                    gc.showPopup(1, gc.titleText[1], charButton.Fill(gc.messageText[25], charButton.Decimal(price), name), 0, 0, false);
+                else
+                {
+                    gc.priceOfItem = price;
+                    gc.showPopup(2, gc.titleText[6], charButton.Fill(gc.messageText[17], name, charButton.Decimal(price)), 5, themeID, false);
+                }
+                break;
+            case 0:
+                gc.showPopup(1, gc.titleText[0], charButton.Fill(gc.messageText[18], charButton.LowerFirst(gc.themeUnlockTasks[themeID]), name), 0, 0, false);
+                break;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+// The logo game's flight. The logo lives on the canvas, so its body moves in canvas units: this behaviour
+// steps it each physics tick and reports where it meets the barriers, as the world's physics would.
+public sealed partial class titleAnimate
+{
+    /// <summary>The barriers of the play area, the bottom one first; their offsets are in the logo's frame.</summary>
+    public List<BoxCollider> barriers = new();
+    /// <summary>Share of the speed into a barrier that the logo keeps.</summary>
+    public float bounciness = 0.5f;
+    /// <summary>Spin lost per second, as a share of the spin.</summary>
+    public float angularDrag = 1.5f;
+
+    const float gravity = -9.81f;
+    bool[] touching = new bool[0];
+    readonly Contact contact = new();
+
+    public override void OnPhysicsStep()
+    {
+        if (rigbod.bodyType != BodyType.Dynamic || !logoCollider.enabled) return;
+        if (touching.Length != barriers.Count) touching = new bool[barriers.Count];
+        placeBottomBarrier();
+
+        float dt = GameClock.fixedDeltaTime;
+        var v = rigbod.velocity + new Vector2(0f, gravity * rigbod.gravityScale * dt);
+        var p = rect.anchoredPosition + v * dt;
+        rigbod.angularVelocity -= rigbod.angularVelocity * Math.Min(1f, angularDrag * dt);
+        var e = gameObject.localEulerAngles;
+        gameObject.localEulerAngles = new Vector3(e.X, e.Y, e.Z + rigbod.angularVelocity * dt);
+
+        var half = logoCollider.size * new Vector2(MathF.Abs(gameObject.localScale.X), MathF.Abs(gameObject.localScale.Y)) / 2f;
+        for (int i = 0; i < barriers.Count; i++)
+        {
+            var b = barriers[i];
+            bool now = b != null && b.enabled && Resolve(b, half, ref p, ref v);
+            rigbod.velocity = v;
+            if (now && !touching[i])
+            {
+                touching[i] = true;
+                contact.other = b.gameObject;
+                contact.otherCollider = b;
+                contact.ownCollider = logoCollider;
+                OnCollisionContact(contact);
+                v = rigbod.velocity;
+            }
+            else if (!now) touching[i] = false;
+        }
+        rigbod.velocity = v;
+        rect.anchoredPosition = p;
+    }
+
+    /// <summary>Pushes the logo out of a barrier it overlaps along the shallower axis and bounces it off.</summary>
+    bool Resolve(BoxCollider b, Vector2 half, ref Vector2 p, ref Vector2 v)
+    {
+        var c = b.offset;
+        var bh = b.size / 2f;
+        float dx = p.X - c.X, dy = p.Y - c.Y;
+        float ox = half.X + bh.X - MathF.Abs(dx), oy = half.Y + bh.Y - MathF.Abs(dy);
+        // Resting against a barrier still counts as touching it, so a settled logo does not report again.
+        const float skin = 0.5f;
+        if (ox < -skin || oy < -skin) return false;
+        if (ox <= 0f || oy <= 0f) return true;
+        if (ox < oy)
+        {
+            float side = MathF.Sign(dx == 0f ? 1f : dx);
+            p.X += side * ox;
+            if (v.X * side < 0f) v.X = -v.X * bounciness;
+        }
+        else
+        {
+            float side = MathF.Sign(dy == 0f ? 1f : dy);
+            p.Y += side * oy;
+            if (v.Y * side < 0f) v.Y = -v.Y * bounciness;
+        }
+        return true;
+    }
+
+    /// <summary>Keeps the bottom barrier just below the play area's lower edge, whatever the screen's shape.</summary>
+    void placeBottomBarrier()
+    {
+        if (barriers.Count == 0 || barriers[0] == null || canvas == null) return;
+        var area = UILayout.RectOf(gameObject.parent, screen);
+        float k = UILayout.CanvasScale(canvas, screen.width, screen.height);
+        float below = rect.anchorMin.Y * area.height / k;
+        var bottom = barriers[0];
+        bottom.offset = new Vector2(0f, -below - bottom.size.Y / 2f);
+    }
+}
