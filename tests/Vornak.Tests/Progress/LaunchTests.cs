@@ -22,30 +22,54 @@ public class LaunchTests
     static JsonElement Controller(string dump) => JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("gameController");
 
     [Fact]
-    public void APlayedRunIsInTheFileAndTheNextLaunchShowsIt()
+    public void AFinishedRunIsInTheFileAndTheNextLaunchShowsIt()
     {
         string dir = SaveFixture.NewDir();
         try
         {
             string dump = Path.Combine(dir, "first.json");
-            // Into a run, ten seconds of it, pause, quit.
+            // Into a run on Normal and no input until the spikes end it; then quit.
             Assert.Equal(0, Launch(dir, """
                 60 click Canvas/uiArea/mainMenu/play
                 120 click Canvas/uiArea/modeMenu/modeClassic
                 180 click Canvas/uiArea/diffMenu/diffNormal
-                780 key down escape
-                781 key up escape
-                900 quit
+                1800 quit
                 """, dump));
             var file = SaveFixture.Read(dir);
-            Assert.InRange(file.totalPlaytime, 9.9f, 10.1f);
+            Assert.Equal(1, file.gamesPlayed);
+            Assert.Equal(1, file.spikeDeaths + file.switchSpikeDeaths + file.sawbladeDeaths + file.missileDeaths);
+            Assert.InRange(file.totalPlaytime, 0.5f, 25f);
             Assert.Equal(Controller(dump).GetProperty("totalPlaytime").GetSingle(), file.totalPlaytime);
 
             string second = Path.Combine(dir, "second.json");
             Assert.Equal(0, Launch(dir, null, second, "--frames", "5"));
             var again = Controller(second);
+            Assert.Equal(1, again.GetProperty("gamesPlayed").GetInt32());
             Assert.Equal(file.totalPlaytime, again.GetProperty("totalPlaytime").GetSingle());
+            Assert.Equal(file.highScores, again.GetProperty("highScores").EnumerateArray().Select(e => e.GetInt32()));
             Assert.Equal(file.unlockedChars, again.GetProperty("unlockedChars").EnumerateArray().Select(e => e.GetInt32()));
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
+
+    [Fact]
+    public void APausedRunKeepsItsPlayTimeAcrossAQuit()
+    {
+        string dir = SaveFixture.NewDir();
+        try
+        {
+            string dump = Path.Combine(dir, "first.json");
+            // The run is paused before anything can reach the character, and stays paused to the quit.
+            Assert.Equal(0, Launch(dir, """
+                60 click Canvas/uiArea/mainMenu/play
+                120 click Canvas/uiArea/modeMenu/modeClassic
+                180 click Canvas/uiArea/diffMenu/diffNormal
+                240 key down escape
+                241 key up escape
+                600 quit
+                """, dump));
+            Assert.InRange(SaveFixture.Read(dir).totalPlaytime, 0.9f, 1.1f);
+            Assert.Equal(0, SaveFixture.Read(dir).gamesPlayed);
         }
         finally { SaveFixture.Delete(dir); }
     }
