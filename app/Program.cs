@@ -65,6 +65,7 @@ public static class Program
         int seed = options.seed ?? (options.headless ? 0 : Environment.TickCount);
         var engine = new Engine(new ResourceStore(contentRoot), files, seed) { version = Version };
         engine.screen.Resize(options.width, options.height);
+        if (options.stageEditor) engine.developerOptions.Add("stage-editor");
         new UISystem(engine);
         var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
         try { engine.LoadScene(_ => loader.Load("Scene/main")); }

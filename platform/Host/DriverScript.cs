@@ -12,7 +12,7 @@ public sealed class DriverScriptException : Exception
 /// <summary>Input events by frame number, read from a script; how tests and bug reports play the game.</summary>
 public sealed class DriverScript
 {
-    public enum Kind { KeyDown, KeyUp, TouchDown, TouchUp, Click, Press, FocusLost, FocusGained, Clipboard, Screenshot, Quit }
+    public enum Kind { KeyDown, KeyUp, TouchDown, TouchUp, Click, Press, FocusLost, FocusGained, Clipboard, Screenshot, Quit, RightClick, Scroll }
 
     public sealed class Event
     {
@@ -93,6 +93,19 @@ public sealed class DriverScript
             case "touch" when words.Length == 3 && words[2] == "up":
                 e.kind = Kind.TouchUp;
                 return e;
+            case "rightclick" when words.Length == 4:
+                if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var rx)
+                    || !float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var ry))
+                { err = "rightclick needs X Y in pixels"; return null; }
+                e.kind = Kind.RightClick;
+                e.point = new Vector2(rx, ry);
+                return e;
+            case "scroll" when words.Length == 3:
+                if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) || !float.IsFinite(notches))
+                { err = "scroll needs a number of notches"; return null; }
+                e.kind = Kind.Scroll;
+                e.point = new Vector2(0, notches);
+                return e;
             case "click" when words.Length == 3:
                 e.kind = Kind.Click;
                 e.text = words[2];
@@ -148,6 +161,8 @@ public sealed class DriverScript
                 engine.input.SetPointer(true, lastTouch);
                 break;
             case Kind.TouchUp: engine.input.SetPointer(false, lastTouch); break;
+            case Kind.RightClick: engine.input.PressSecondary(new Vector2(e.point.X, engine.screen.height - e.point.Y)); break;
+            case Kind.Scroll: engine.input.AddScroll(e.point.Y); break;
             case Kind.Click:
             {
                 var target = engine.FindByFullPath(e.text) ?? engine.Find(e.text);

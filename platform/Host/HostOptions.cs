@@ -13,6 +13,8 @@ public sealed class HostOptions
     public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath;
     public int? seed;
     public bool showHelp, showVersion;
+    /// <summary>Developer option: open the stage editor (menu 14) at start.</summary>
+    public bool stageEditor;
 
     public const string Usage =
 @"usage: vornak [options]
@@ -28,8 +30,10 @@ public sealed class HostOptions
   --script FILE      driver script: one '<frame> <event>' per line, frames counted from 0;
                      events: key down NAME | key up NAME | touch down X Y | touch up |
                      click PATH | press METHOD [ARG] | focus lost | focus gained |
-                     clipboard TEXT | screenshot FILE | quit      ('#' starts a comment;
-                     X Y are pixels from the top left of the window)
+                     clipboard TEXT | screenshot FILE | quit | rightclick X Y |
+                     scroll N      ('#' starts a comment; X Y are pixels from the
+                     top left of the window)
+  --stage-editor     developer: open the stage editor at start
   --dump-state FILE  write the game's state as JSON at exit
   --help             this text
   --version          the version";
@@ -52,6 +56,7 @@ public sealed class HostOptions
                 switch (a)
                 {
                     case "--headless": o.headless = true; break;
+                    case "--stage-editor": o.stageEditor = true; break;
                     case "--help": case "-h": o.showHelp = true; break;
                     case "--version": o.showVersion = true; break;
                     case "--frames": o.frames = PositiveInt(a, Value()); break;

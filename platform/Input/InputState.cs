@@ -32,6 +32,8 @@ public sealed class InputState
 
     bool rawTouch, touchHeld, pressedTouchSinceLatch, releasedTouchSinceLatch;
     Vector2 rawTouchPos;
+    bool rawSecondary;
+    float rawScroll;
     readonly Touch[] touches = new Touch[1];
     int touchCountValue;
 
@@ -65,7 +67,22 @@ public sealed class InputState
 
     /// <summary>The pointer moved; also while no button is down, so hovering is known.</summary>
     public void MovePointer(Vector2 screenPos) => rawTouchPos = screenPos;
+
+    /// <summary>The second mouse button went down at this point (the pointer moves there too).</summary>
+    public void PressSecondary(Vector2 screenPos)
+    {
+        rawTouchPos = screenPos;
+        rawSecondary = true;
+    }
+
+    /// <summary>The mouse wheel turned; positive notches scroll up.</summary>
+    public void AddScroll(float notches) => rawScroll += notches;
     public void Type(char c) => rawTyped.Append(c);
+
+    /// <summary>The second mouse button went down this frame (desktop only; touch screens have none).</summary>
+    public bool secondaryDown { get; private set; }
+    /// <summary>Mouse wheel notches turned this frame, positive up.</summary>
+    public float scrollDelta { get; private set; }
 
     /// <summary>Pointer position on screen (pixels, origin bottom left), even when not pressed.</summary>
     public Vector2 pointerPosition;
@@ -109,6 +126,10 @@ public sealed class InputState
         else touchCountValue = 0;
         pressedTouchSinceLatch = releasedTouchSinceLatch = false;
         pointerPosition = rawTouchPos;
+        secondaryDown = rawSecondary;
+        scrollDelta = rawScroll;
+        rawSecondary = false;
+        rawScroll = 0;
     }
 
     internal void ReleaseAll()

@@ -66,6 +66,9 @@ public sealed class RaylibInput
         else if (m != lastMouse) input.MovePointer(p);
         if (released || (pressed && !down)) input.SetPointer(false, p);
         lastMouse = m;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.PressSecondary(p);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
 
         int c;
         while ((c = Raylib.GetCharPressed()) > 0)

@@ -146,3 +146,29 @@ public class StageLoaderTests
 
     static SceneObject Find(TestWorld w, string path) => w.engine.Find(path) ?? throw new InvalidOperationException("no " + path);
 }
+
+/// <summary>The challenge menu as a player uses it: a pack's tab, then a stage's button.</summary>
+public class ChallengeMenuTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 16)]
+    [InlineData(2, 32)]
+    public void APacksTabShowsItsPageAndItsFirstButtonStartsItsFirstStage(int pack, int first)
+    {
+        var codes = Enumerable.Range(0, 48).Select(i => $"{i / 16}/1,3/0/0/-{10 + i}").ToArray();
+        var (w, gc) = StageLoaderTests.Start(codes);
+        using var _ = w;
+        gc.setMenu(12);
+        w.Frames(15);
+        Game.RunFlowTests.Play(w, $"0 click Canvas/uiArea/challengeMenu/tab1-{pack}\n", 15);
+        for (int p = 0; p < 3; p++)
+            Assert.Equal(p == pack ? 1f : 0f, w.engine.Find($"challengePanel/stages1-{p}").GetComponent<UIGroup>().alpha);
+
+        Game.RunFlowTests.Play(w, $"0 click Canvas/uiArea/challengeMenu/challengePanel/stages1-{pack}/stage{first}\n", 3);
+        Assert.True(gc.gameActive);
+        Assert.Equal(first, gc.stageScr.currentStage);
+        Assert.Equal(pack, gc.gamemode);
+        Assert.Single(StageLoaderTests.Placed(w, gc.stageScr));
+    }
+}
