@@ -121,6 +121,7 @@ object Canvas
     [InlineData("  count = 3\n", "main.scene:1: object '-': everything at the top level starts with 'object NAME'")]
     [InlineData("object A hidden\n", "unknown object flag 'hidden'")]
     [InlineData("include Scene/main\n", "includes itself")]
+    [InlineData("object A\ninclude Scene/gone\n", "main.scene:2: scene file 'Scene/gone.scene' not found")]
     [InlineData("object A\n  AudioSource\n    clip = clip:Audio/none\n", "clip 'Audio/none'")]
     [InlineData("object A\n  BoxCollider\n  menuHub\n    shapes = [@A#1]\n", "'A' has 1 Collider component(s), not a number 1")]
     [InlineData("object A\n  BoxCollider\n  menuHub\n    shapes = [@A#-1]\n", "the number after '#' counts components from 0")]
