@@ -204,6 +204,7 @@ public class RunFlowTests
         Assert.False(gc.gamePause);
         Assert.Equal(0f, gc.pauseGroup.alpha);
         Assert.Equal(1f, w.engine.time.timeScale);
+        Assert.Equal(0f, gc.tutorial.GetComponent<UIGroup>().alpha);
         Assert.Equal("none", gc.playerScr.playerState);
         Assert.Equal(played + 1, gc.gamesPlayed);
         Assert.Equal(scored.ToString(), w.engine.Find("gameOverMenu/score").GetComponent<UIText>().text);

@@ -46,6 +46,52 @@ public class StageLoaderTests
     }
 
     [Theory]
+    [InlineData("0/0,1/-1/2.5/3", "orb")]
+    [InlineData("0/0,1/7/2.5/3", "orb")]   // the subtype of an orb is not read
+    [InlineData("0/0,1/x/2.5/3", "orb")]
+    [InlineData("0/0,2/-1/2.5/3", "gem")]
+    [InlineData("0/0,2/99/2.5/3", "gem")]
+    public void OrbsAndGemsArePlacedWhereTheCodeSaysWhateverTheirSubtype(string code, string template)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Assert.True(gc.stageScr.loadStage(code));
+        var o = Assert.Single(w.engine.objects, o => o.cloneOf != null);
+        Assert.Equal(template + "(Clone)", o.name);
+        Assert.Equal(new Vector3(2.5f, 3, 0), o.position);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void ASpikeIsPlacedUnturnedWithItsType(int type)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Assert.True(gc.stageScr.loadStage($"0/0,0/{type}/-1.98/-7"));
+        var o = Assert.Single(w.engine.objects, o => o.cloneOf != null);
+        Assert.Equal("spike(Clone)", o.name);
+        Assert.Equal(type, o.GetComponent<spike>().spikeType);
+        Assert.Equal(new Vector3(-1.98f, -7, 0), o.position);
+        Assert.Equal(Vector3.Zero, o.localEulerAngles);
+    }
+
+    [Theory]
+    [InlineData("0/1,0/15/-1.98/-3")]
+    [InlineData("0/1,0/-1/-1.98/-3")]
+    [InlineData("0/1,0/x/-1.98/-3")]
+    public void ASpikeTypeOutsideTheTableStopsTheLoad(string code)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Assert.False(gc.stageScr.loadStage(code));
+        Assert.DoesNotContain(w.engine.objects, o => o.cloneOf != null);
+        Assert.True(LoggedError(w));
+    }
+
+    [Theory]
     // a faulty code, how many of its objects are placed before the fault, and the game mode left behind
     [InlineData("0/1,3/0/0/-10,3/0/1", 1, 0)]              // fewer than four fields
     [InlineData("0/1,3/0/0/-10,3/0/x/-3,3/0/0/-20", 1, 0)] // a position that is not a number
