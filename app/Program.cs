@@ -50,12 +50,17 @@ public static class Program
 
         var files = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir);
         try { files.EnsureExist(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            Console.Error.WriteLine($"vornak: cannot create the data folders: {e.Message}");
+            Console.Error.WriteLine($"vornak: {e.Message}");
             exitCode = 1;
             return null;
         }
+        // The game still starts: playing without keeping progress beats not playing, as long as the player is told.
+        if (DataPaths.WhyNotWritable(files.persistentDataPath) is { } dataWhy)
+            Console.Error.WriteLine($"vornak: warning: the data folder '{files.persistentDataPath}' cannot be written ({dataWhy}); progress will not be saved");
+        if (DataPaths.WhyNotWritable(files.temporaryCachePath) is { } cacheWhy)
+            Console.Error.WriteLine($"vornak: warning: the cache folder '{files.temporaryCachePath}' cannot be written ({cacheWhy}); screenshots will not be kept");
 
         int seed = options.seed ?? (options.headless ? 0 : Environment.TickCount);
         var engine = new Engine(new ResourceStore(contentRoot), files, seed) { version = Version };

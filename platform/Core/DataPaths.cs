@@ -76,9 +76,31 @@ public sealed class DataPaths
         return null;
     }
 
+    /// <summary>Makes both folders; one that cannot be made throws an <see cref="IOException"/> naming it and why.</summary>
     public void EnsureExist()
     {
-        Directory.CreateDirectory(persistentDataPath);
-        Directory.CreateDirectory(temporaryCachePath);
+        Make("data", persistentDataPath);
+        Make("cache", temporaryCachePath);
+    }
+
+    static void Make(string which, string dir)
+    {
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"the {which} folder '{dir}' cannot be made: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Why nothing can be written in <paramref name="dir"/>, found by making and removing a file there; null when it can.</summary>
+    public static string WhyNotWritable(string dir)
+    {
+        string probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 }

@@ -46,7 +46,7 @@ public sealed class GameSession
             try { StateDump.Write(engine, options.dumpStatePath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"cannot write the state dump '{options.dumpStatePath}': {e.Message}");
+                Console.Error.WriteLine($"vornak: cannot write the state dump '{options.dumpStatePath}': {e.Message}");
                 return 1;
             }
         }

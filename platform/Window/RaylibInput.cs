@@ -85,8 +85,11 @@ public sealed class RaylibClipboard : IClipboard
 {
     public string GetText()
     {
+        // An empty clipboard comes back from the window system as an error; here it is simply no text.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try { return Raylib.GetClipboardText_() ?? ""; }
         catch (Exception) { return ""; }
+        finally { Raylib.SetTraceLogLevel(WindowHost.traceLevel); }
     }
 
     public void SetText(string text)

@@ -9,6 +9,8 @@ namespace Vornak.Platform;
 public static class WindowHost
 {
     public const string title = "Vornak";
+    /// <summary>Raylib's own messages at this level and above reach standard error.</summary>
+    public const TraceLogLevel traceLevel = TraceLogLevel.Warning;
 
     static int requestedWidth, requestedHeight;
 
@@ -35,7 +37,7 @@ public static class WindowHost
         }
         var engine = session.engine;
         var options = session.options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(traceLevel);
         var flags = ConfigFlags.ResizableWindow;
         if (engine.time.targetFrameRate == 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

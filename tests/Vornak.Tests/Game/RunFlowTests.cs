@@ -180,6 +180,47 @@ public class RunFlowTests
     }
 
     [Theory]
+    // challenge stage (-1 endless), the result menu the ended run lands on
+    [InlineData(-1, 5)]
+    [InlineData(3, 13)]
+    public void EndingAPausedRunSettlesItOntoItsResultAndBackLeadsToTheMenus(int stage, int resultMenu)
+    {
+        var (w, gc) = InARun(2);
+        using var _ = w;
+        gc.stageScr.currentStage = stage;
+        int played = gc.gamesPlayed;
+        w.Frames(400);
+        int scored = gc.playerScr.score;
+        Play(w, "0 key down p\n1 key up p\n", 3);
+        Assert.True(gc.gamePause);
+        Play(w, "0 click Canvas/uiArea/gameOverlay/pauseScreen/panel/endRun\n", 3);
+
+        Assert.Equal(resultMenu, gc.menu);
+        Assert.False(gc.gameActive);
+        Assert.False(gc.gamePause);
+        Assert.Equal(0f, gc.pauseGroup.alpha);
+        Assert.Equal(1f, w.engine.time.timeScale);
+        Assert.Equal("none", gc.playerScr.playerState);
+        Assert.Equal(played + 1, gc.gamesPlayed);
+        Assert.Equal(scored.ToString(), w.engine.Find("gameOverMenu/score").GetComponent<UIText>().text);
+        if (stage >= 0) Assert.Equal("FAILED", w.engine.Find("challengeMidLvlMenu/clearStatusText").GetComponent<UIText>().text);
+
+        gc.goBack();
+        Assert.Equal(stage < 0 ? 1 : 12, gc.menu);
+    }
+
+    [Fact]
+    public void ARunningGameIsNotEndedByTheEndRunHandler()
+    {
+        var (w, gc) = InARun();
+        using var _ = w;
+        gc.leaveRun();
+        w.Frames(2);
+        Assert.True(gc.gameActive);
+        Assert.Equal(2, gc.menu);
+    }
+
+    [Theory]
     // the key that pauses, the key that resumes
     [InlineData("escape", "escape")]
     [InlineData("p", "p")]

@@ -32,7 +32,9 @@ public sealed class CaptureProbe : Behaviour
     }
 }
 
-// One class, so the test that hides the display never runs beside the one that needs it.
+// One class, so the test that hides the display never runs beside the one that needs it; it shares
+// standard error with the other tests that capture it.
+[Collection("standard error")]
 public class WindowHostTests
 {
     [Fact]

@@ -1,0 +1,14 @@
+namespace Vornak.Game;
+
+public sealed partial class gameController
+{
+    /// <summary>
+    /// The pause screen's way back to the menus. The run ends the way every run ends (the player's
+    /// gameEnd), so the next frame settles it onto its result menu, from where back leads on.
+    /// </summary>
+    public void leaveRun()
+    {
+        if (!gameActive || !gamePause) return;
+        playerScr.gameEnd();
+    }
+}
