@@ -71,7 +71,7 @@ public sealed class button : Behaviour
     {
         fps = 1f / time.deltaTime;
         // Past the first stretch of a run nothing here changes, so the run's frames stay cheap.
-        // playerController.distance > 145 stops this step during a run once the player reports it.
+        if (gameCon.gameActive && playerScr.distance > 145) return;
 
         bool active = canGroup.blocksRaycasts;
         if (active && !lastActive) StartSequence(setSizeSmoothly(new Vector2(6f, 6f), 0.6f));

@@ -81,14 +81,14 @@ public sealed partial class playerController
         playerState = "dead";
         time.timeScale = 1f;
         enableDust(false);
-        // The screen shakes here (screenShake 0.15, 0.3) once screen effects exist.
+        gameCon.screenShake(0.15f, 0.3f);
         switchSpriteTo(2 * gameCon.character + 1, false);
         setPlayerDir(pos.X > 0f ? -1 : 1);
         jumpVeolcityY = deathRise;
         playSound(deathSound);
         explodeBits.Play();
         explodeMain.Play();
-        // A screenshot for sharing is scheduled here (setSocialScreenshot 0.15) once sharing exists.
+        gameCon.setSocialScreenshot(0.15f);
 
         var kind = obstacle.GetComponent<spike>()
             ?? throw new InvalidOperationException($"obstacle '{obstacle.path}' has no spike behaviour");

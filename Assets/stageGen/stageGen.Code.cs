@@ -30,31 +30,30 @@ public sealed partial class stageGen
             if (f.Length < 4) return Refuse($"entry {i} '{pieces[i]}' has fewer than four fields");
             if (!TryNumber(f[2], out float x) || !TryNumber(f[3], out float y))
                 return Refuse($"entry {i} '{pieces[i]}' has a position that is not a number");
-            var at = new Vector3(x, y, 0);
-            switch (type)
-            {
-                case "0":
-                    if (!TryInt(f[1], out int spikeType) || spikeType < 0 || spikeType > 14)
-                        return Refuse($"entry {i} '{pieces[i]}' has no spike type from 0 to 14");
-                    if (spikeObj == null) return Refuse("the scene gives no spike template");
-                    placeSpike(spikeType, at);
-                    break;
-                case "1":
-                    if (orbObj == null) return Refuse("the scene gives no orb template");
-                    Instantiate(orbObj, at);
-                    break;
-                case "2":
-                    if (gemObj == null) return Refuse("the scene gives no gem template");
-                    Instantiate(gemObj, at);
-                    break;
-                default:
-                    if (!TryInt(f[1], out int kind) || kind < 0 || kind >= miscObjs.Count)
-                        return Refuse($"entry {i} '{pieces[i]}' names special object {f[1]}, and there are {miscObjs.Count}");
-                    Instantiate(miscObjs[kind], at);
-                    break;
-            }
+            int subtype = -1;
+            if (type == "0" && (!TryInt(f[1], out subtype) || subtype < 0 || subtype > 14))
+                return Refuse($"entry {i} '{pieces[i]}' has no spike type from 0 to 14");
+            if (type == "3" && (!TryInt(f[1], out subtype) || subtype < 0 || subtype >= miscObjs.Count))
+                return Refuse($"entry {i} '{pieces[i]}' names special object {f[1]}, and there are {miscObjs.Count}");
+            if (placeObject(type[0] - '0', subtype, new Vector3(x, y, 0)) == null)
+                return Refuse($"the scene gives no template for entry {i} '{pieces[i]}'");
         }
         return true;
+    }
+
+    /// <summary>One stage object: a spike of a type, an orb, a gem or a special object by subtype; null when the scene has no template for it.</summary>
+    public SceneObject placeObject(int type, int subtype, Vector3 at)
+    {
+        switch (type)
+        {
+            case 0:
+                if (spikeObj == null) return null;
+                return placeSpike(subtype, at);
+            case 1: return orbObj == null ? null : Instantiate(orbObj, at);
+            case 2: return gemObj == null ? null : Instantiate(gemObj, at);
+            case 3: return subtype >= 0 && subtype < miscObjs.Count ? Instantiate(miscObjs[subtype], at) : null;
+            default: return null;
+        }
     }
 
     bool Refuse(string why)

@@ -9,7 +9,7 @@ public sealed partial class stageGen
     readonly List<SceneObject> found = new();
 
     /// <summary>Active objects with a stage tag right of x = -4 (the templates wait at x = -4 or less), in the engine's order.</summary>
-    List<SceneObject> stageObjects()
+    internal List<SceneObject> stageObjects()
     {
         found.Clear();
         foreach (var o in engine.objects)

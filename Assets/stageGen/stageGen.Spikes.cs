@@ -6,22 +6,14 @@ namespace Vornak.Game;
 // The spike behaviour reads its kind from spikeType in its own start step, so it is set right after cloning.
 public sealed partial class stageGen
 {
-    void placeSpike(int type, Vector3 at)
+    SceneObject placeSpike(int type, Vector3 at)
     {
         var clone = Instantiate(spikeObj, at);
         clone.localEulerAngles = Vector3.Zero;
-        SpikeField(clone)?.SetValue(SpikeComponent(clone), type);
+        var s = clone.GetComponent<spike>();
+        if (s != null) s.spikeType = type;
+        return clone;
     }
 
-    int spikeTypeOf(SceneObject o) => SpikeField(o)?.GetValue(SpikeComponent(o)) is int t ? t : 0;
-
-    // TEMPORARY until the spike behaviour is on main: then these become GetComponent<spike>().spikeType.
-    static Component SpikeComponent(SceneObject o)
-    {
-        foreach (var c in o.Components)
-            if (c.GetType().GetField("spikeType") != null) return c;
-        return null;
-    }
-
-    static System.Reflection.FieldInfo SpikeField(SceneObject o) => SpikeComponent(o)?.GetType().GetField("spikeType");
+    internal int spikeTypeOf(SceneObject o) => o.GetComponent<spike>()?.spikeType ?? 0;
 }

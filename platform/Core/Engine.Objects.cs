@@ -8,6 +8,12 @@ public sealed partial class Engine
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
 
     /// <summary>
+    /// Counts clones made, objects destroyed and start steps run. Frames that change the scene may
+    /// allocate; the allocation checks look only at frames where this did not move.
+    /// </summary>
+    public long sceneChanges { get; private set; }
+
+    /// <summary>
     /// An object by name, or by a slash path whose first name may sit anywhere in the scene.
     /// Active objects win over inactive ones; templates are found too, so clones can be made of them.
     /// </summary>
@@ -40,6 +46,7 @@ public sealed partial class Engine
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "cannot clone a missing template");
         var clone = ObjectCloner.Clone(template);
+        sceneChanges++;
         clone.name = template.name + "(Clone)";
         clone.cloneOf = template.name;
         clone.SetParent(parent);
@@ -77,6 +84,7 @@ public sealed partial class Engine
     void DestroyNow(SceneObject obj)
     {
         if (obj.destroyed) return;
+        sceneChanges++;
         for (int i = obj.children.Count - 1; i >= 0; i--) DestroyNow(obj.children[i]);
         obj.destroyed = true;
         foreach (var c in obj.components)

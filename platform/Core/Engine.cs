@@ -16,6 +16,8 @@ public interface IHostBackend
 public sealed partial class Engine
 {
     public readonly GameClock time = new();
+    /// <summary>Developer options of the command line that the game may look at ("stage-editor").</summary>
+    public readonly HashSet<string> developerOptions = new();
     public readonly InputState input = new();
     public readonly RandomSource random;
     public readonly ResourceStore resources;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Vornak.Platform;
@@ -9,7 +10,8 @@ namespace Vornak.Platform;
 /// </summary>
 internal static class ObjectCloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    // Shared by every engine in the process (tests run several at once), so it must take concurrent writers.
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     public static SceneObject Clone(SceneObject template)
     {
@@ -82,7 +84,6 @@ internal static class ObjectCloner
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.IsInitOnly && !f.IsLiteral) list.Add(f);
         fs = list.ToArray();
-        fieldCache[t] = fs;
-        return fs;
+        return fieldCache.GetOrAdd(t, fs);
     }
 }

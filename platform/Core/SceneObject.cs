@@ -73,6 +73,27 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// The scale as it shows in the plane: a half turn about the vertical axis mirrors x, one about the
+    /// horizontal axis mirrors y. Drawing and colliders use this, so a turned object looks and touches mirrored.
+    /// </summary>
+    public Vector3 planeScale
+    {
+        get
+        {
+            var s = Vector3.One;
+            for (var o = this; o != null; o = o.parentObj)
+            {
+                var l = o.localScale;
+                // Past a quarter turn; a quarter turn itself (edge on, cosine a float crumb) is not a mirror.
+                if (MathF.Cos(Deg(o.localEulerAngles.Y)) < -1e-6f) l.X = -l.X;
+                if (MathF.Cos(Deg(o.localEulerAngles.X)) < -1e-6f) l.Y = -l.Y;
+                s *= l;
+            }
+            return s;
+        }
+    }
+
     static float Deg(float d) => d * (MathF.PI / 180f);
 
     // ---- hierarchy ----

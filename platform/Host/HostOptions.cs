@@ -10,9 +10,12 @@ public sealed class HostOptions
     public int frames = -1;
     public float fps = 60f;
     public int width = 540, height = 960;
-    public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath;
+    public bool sizeGiven;
+    public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath, recordPath;
     public int? seed;
     public bool showHelp, showVersion;
+    /// <summary>Developer option: open the stage editor (menu 14) at start.</summary>
+    public bool stageEditor;
 
     public const string Usage =
 @"usage: vornak [options]
@@ -28,9 +31,16 @@ public sealed class HostOptions
   --script FILE      driver script: one '<frame> <event>' per line, frames counted from 0;
                      events: key down NAME | key up NAME | touch down X Y | touch up |
                      click PATH | press METHOD [ARG] | focus lost | focus gained |
-                     clipboard TEXT | screenshot FILE | quit      ('#' starts a comment;
-                     X Y are pixels from the top left of the window)
+                     clipboard TEXT | screenshot FILE | quit | rightclick X Y |
+                     scroll N      ('#' starts a comment; X Y are pixels from the
+                     top left of the window)
+  --stage-editor     developer: open the stage editor at start
   --dump-state FILE  write the game's state as JSON at exit
+  --record FILE      write what is done in this session as a driver script that replays it
+                     headless: vornak --headless --script FILE (the seed, the data files and
+                     the window size travel in the file; events also: touch move X Y |
+                     pad P down|up BUTTON | pad P axis leftx|lefty V | char CODE | resize W H |
+                     delta SECONDS | seed N | datafile NAME BASE64)
   --help             this text
   --version          the version";
 
@@ -52,6 +62,7 @@ public sealed class HostOptions
                 switch (a)
                 {
                     case "--headless": o.headless = true; break;
+                    case "--stage-editor": o.stageEditor = true; break;
                     case "--help": case "-h": o.showHelp = true; break;
                     case "--version": o.showVersion = true; break;
                     case "--frames": o.frames = PositiveInt(a, Value()); break;
@@ -65,12 +76,14 @@ public sealed class HostOptions
                         if (parts.Length != 2 || !int.TryParse(parts[0], out o.width) || !int.TryParse(parts[1], out o.height)
                             || o.width < 16 || o.height < 16 || o.width > 16384 || o.height > 16384)
                             throw new FormatException($"--size needs WxH with sides from 16 to 16384, not '{v}'");
+                        o.sizeGiven = true;
                         break;
                     case "--data-dir": o.dataDir = Value(); break;
                     case "--cache-dir": o.cacheDir = Value(); break;
                     case "--pictures-dir": o.picturesDir = Value(); break;
                     case "--script": o.scriptPath = Value(); break;
                     case "--dump-state": o.dumpStatePath = Value(); break;
+                    case "--record": o.recordPath = Value(); break;
                     case "--seed":
                         var s = Value();
                         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))

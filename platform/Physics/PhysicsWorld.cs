@@ -154,7 +154,7 @@ public sealed class PhysicsWorld
 
     void SyncFixtures(Tracked t)
     {
-        var scale = t.obj.lossyScale;
+        var scale = t.obj.planeScale;
         for (int i = 0; i < t.colliders.Count; i++)
         {
             var c = t.colliders[i];
@@ -172,7 +172,8 @@ public sealed class PhysicsWorld
             t.shapes[i] = want;
             if (!want.enabled) continue;
             float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-            var off = new AVec(want.offset.X * sx, want.offset.Y * sy);
+            // A mirrored object carries its colliders mirrored too.
+            var off = new AVec(want.offset.X * scale.X, want.offset.Y * scale.Y);
             AFixture f = c is CircleCollider
                 ? t.body.CreateCircle(MathF.Max(0.001f, want.radius * MathF.Max(sx, sy)), 1f, off)
                 : t.body.CreateRectangle(MathF.Max(0.001f, want.size.X * sx), MathF.Max(0.001f, want.size.Y * sy), 1f, off);
@@ -196,9 +197,12 @@ public sealed class PhysicsWorld
             bool dynA = IsTrulyDynamic(sender), dynB = IsTrulyDynamic(other);
             if (!dynA && !dynB && IsKinematic(sender) && IsKinematic(other)) return false;
             // Each pair is reported once from each side; keep the side whose fixture comes first.
+            bool trigger = sender.IsSensor || other.IsSensor;
             if (contact.FixtureA == sender)
-                begun.Add((a, b, sender.IsSensor || other.IsSensor));
-            return dynA || dynB;
+                begun.Add((a, b, trigger));
+            // A contact refused here is offered again at the next step, and would begin again every
+            // step of an overlap; a trigger gets no response anyway, so it is kept and begins once.
+            return dynA || dynB || trigger;
         }
         return true;
     }

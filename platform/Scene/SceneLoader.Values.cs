@@ -50,8 +50,20 @@ public sealed partial class SceneLoader
         if (typeof(Component).IsAssignableFrom(t))
         {
             if (v is not RefValue r) throw Want($"a reference @path to an object with a {t.Name}", v);
-            var obj = Resolve(r.path);
-            return obj.GetComponent(t) ?? throw new FormatException($"'{obj.path}' has no {t.Name}");
+            // "@path#k" is the k-th component of the field's type on that object, counted from 0.
+            int hash = r.path.LastIndexOf('#');
+            if (hash < 0)
+            {
+                var obj = Resolve(r.path);
+                return obj.GetComponent(t) ?? throw new FormatException($"'{obj.path}' has no {t.Name}");
+            }
+            if (!int.TryParse(r.path.AsSpan(hash + 1), NumberStyles.None, inv, out int nth))
+                throw new FormatException($"'@{r.path}': the number after '#' counts components from 0");
+            var owner = Resolve(r.path.Substring(0, hash));
+            int seen = 0;
+            foreach (var c in owner.Components)
+                if (t.IsInstanceOfType(c) && seen++ == nth) return c;
+            throw new FormatException($"'{owner.path}' has {seen} {t.Name} component(s), not a number {nth}");
         }
         if (t == typeof(UIHandler))
         {

@@ -56,7 +56,7 @@ void main()
             var m = ms[i];
             if (!m.isActiveAndEnabled || m.sprite == null || !textures.TryGet(m.sprite, out var tex)) continue;
             var o = m.gameObject;
-            WorldRenderer.DrawSprite(tex, m.sprite, o.position, o.rotationZ, o.lossyScale, cam, screen, RColor.White);
+            WorldRenderer.DrawSprite(tex, m.sprite, o.position, o.rotationZ, o.planeScale, cam, screen, RColor.White);
         }
         Raylib.EndTextureMode();
         return true;

@@ -12,11 +12,13 @@ public sealed class RaylibInput
     readonly InputState input;
     readonly KeyboardKey[] keys;
     readonly KeyboardKey[] extraKeys;
+    readonly RaylibGamepads pads;
     Vector2 lastMouse;
 
     public RaylibInput(InputState input)
     {
         this.input = input;
+        pads = new RaylibGamepads(input);
         var names = InputState.KeyNames;
         keys = new KeyboardKey[names.Length];
         extraKeys = new KeyboardKey[names.Length];
@@ -66,6 +68,11 @@ public sealed class RaylibInput
         else if (m != lastMouse) input.MovePointer(p);
         if (released || (pressed && !down)) input.SetPointer(false, p);
         lastMouse = m;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.PressSecondary(p);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
+
+        pads.Poll();
 
         int c;
         while ((c = Raylib.GetCharPressed()) > 0)

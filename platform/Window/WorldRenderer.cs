@@ -86,7 +86,7 @@ public sealed class WorldRenderer
         var obj = r.gameObject;
         var tint = ToRaylib(r.color);
         if (r.tiledSize.X > 0f && r.tiledSize.Y > 0f) DrawTiled(r, tex, cam, screen, tint);
-        else if (DrawSprite(tex, r.sprite, obj.position, obj.rotationZ, obj.lossyScale, cam, screen, tint)) drawnSprites++;
+        else if (DrawSprite(tex, r.sprite, obj.position, obj.rotationZ, obj.planeScale, cam, screen, tint)) drawnSprites++;
     }
 
     /// <summary>Draws a sprite with its pivot at a world point; false when it is off screen.</summary>
@@ -115,7 +115,7 @@ public sealed class WorldRenderer
     {
         var s = r.sprite;
         var obj = r.gameObject;
-        var scale = obj.lossyScale;
+        var scale = obj.planeScale;
         float ppu = cam.pixelsPerUnit;
         float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
         float areaW = r.tiledSize.X * sx * ppu, areaH = r.tiledSize.Y * sy * ppu;

@@ -28,6 +28,7 @@ public static class ChallengeMenuScene
             s.Append("    UIRect\n      anchoredPosition = (0, -60)\n      sizeDelta = (620, 620)\n");
             bool shown = pack == 0;
             s.Append($"    UIGroup\n      alpha = {(shown ? 1 : 0)}\n      interactable = {Lower(shown)}\n      blocksRaycasts = {Lower(shown)}\n");
+            s.Append("    tab\n");
             for (int k = 0; k < PerPack; k++) Button(s, page, pack * PerPack + k, k);
         }
         return s.ToString();
@@ -45,16 +46,16 @@ public static class ChallengeMenuScene
         s.Append("      UIImage\n        sprite = sprite:Sprites/stageButtons:stageLocked\n        sliced = true\n");
         s.Append($"      UIButton\n        onClick = [@GameController:gameController.loadLevel({id})]\n");
         s.Append($"      stageButton\n        stageID = {id}\n        rewardImages = [{images}]\n");
-        s.Append("      object label\n        UIRect\n          anchoredPosition = (0, 12)\n          sizeDelta = (120, 80)\n");
+        s.Append("      object label\n        UIRect\n          anchoredPosition = (0, -4)\n          sizeDelta = (120, 80)\n");
         s.Append($"        UIText\n          text = \"{k + 1}\"\n          fontSize = 52\n");
-        // The reward's holder sits exactly on the button: the button checks that its rewards are its own.
+        // The reward gems ride on the top edge, clear of the lock; their holder sits exactly on the button: the button checks that its rewards are its own.
         s.Append("      object reward\n        UIRect\n          anchoredPosition = (0, 0)\n          sizeDelta = (130, 130)\n");
-        const int size = 22, gap = 2;
+        const int size = 26, gap = 0;
         float left = -(gems * size + (gems - 1) * gap) / 2f + size / 2f;
         for (int g = 0; g < gems; g++)
         {
             string gx = (left + g * (size + gap)).ToString(CultureInfo.InvariantCulture);
-            s.Append($"        object gem{g}\n          UIRect\n            anchoredPosition = ({gx}, -40)\n            sizeDelta = ({size}, {size})\n");
+            s.Append($"        object gem{g}\n          UIRect\n            anchoredPosition = ({gx}, 50)\n            sizeDelta = ({size}, {size})\n");
             s.Append("          UIImage\n            sprite = sprite:Sprites/pickups:gem\n            raycastTarget = false\n");
         }
     }

@@ -155,7 +155,11 @@ public class RunFlowTests
 
     static (TestWorld w, gameController gc) InARun(int diff = 1)
     {
-        var r = Start(g => g.playerLevel = 5000);
+        var r = Start(g =>
+        {
+            g.playerLevel = 5000;
+            SceneFixture.DefuseObstacles(g);
+        });
         Play(r.w, ToTheModeMenu + $"2 press setGameMode 0\n4 press startGame {diff}\n", 8);
         Assert.True(r.gc.gameActive);
         return r;
@@ -200,6 +204,7 @@ public class RunFlowTests
         Assert.False(gc.gamePause);
         Assert.Equal(0f, gc.pauseGroup.alpha);
         Assert.Equal(1f, w.engine.time.timeScale);
+        Assert.Equal(0f, gc.tutorial.GetComponent<UIGroup>().alpha);
         Assert.Equal("none", gc.playerScr.playerState);
         Assert.Equal(played + 1, gc.gamesPlayed);
         Assert.Equal(scored.ToString(), w.engine.Find("gameOverMenu/score").GetComponent<UIText>().text);

@@ -58,6 +58,17 @@ static class SceneFixture
         AtomicFile.Write(dataManager.pathIn(w.engine.files.persistentDataPath), dataManager.encode(new saveData(from)));
     }
 
+    /// <summary>
+    /// For runs about the character alone: the spawner still places its sets, but nothing it places
+    /// touches the character (the templates lose the tags it reacts to, the gem its trigger).
+    /// </summary>
+    public static void DefuseObstacles(gameController gc)
+    {
+        gc.spike.tag = "Untagged";
+        gc.orb.tag = "Untagged";
+        gc.gem.GetComponent<BoxCollider>().enabled = false;
+    }
+
     /// <summary>The real scene after its first two frames: every start step has run.</summary>
     public static (TestWorld w, gameController gc) Started(Action<gameController> before = null, int width = 540, int height = 960)
     {

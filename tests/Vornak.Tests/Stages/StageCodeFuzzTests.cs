@@ -6,7 +6,7 @@ namespace Vornak.Tests.Stages;
 /// <summary>Random and mutated stage codes through the stage buttons' call: nothing escapes, and the game goes on.</summary>
 public class StageCodeFuzzTests
 {
-    const string Seed = "1/2,3/0/0/-40,3/0/1.5/-12.25,7/1/1/1,3/0/-0.5/-3";
+    const string Seed = "1/2,3/0/0/-40,0/4/-1.98/-6,1/-1/0.5/-9,3/0/1.5/-12.25,7/1/1/1,2/-1/-1/-14,0/12/1.68/-20,3/0/-0.5/-3";
     const string Alphabet = "0123456789/,.-x e+N";
 
     static string Mutate(Random r, string code)
@@ -53,7 +53,7 @@ public class StageCodeFuzzTests
             w.Frames(1);
             Assert.Equal(0, gc.stageScr.objCount());
             Assert.DoesNotContain(w.engine.log.lines, l => l.Contains(" step: "));
-            foreach (var o in w.engine.objects.Where(o => o.tag == "misc obj"))
+            foreach (var o in w.engine.objects.Where(o => o.cloneOf != null))
                 Assert.True(float.IsFinite(o.position.X) && float.IsFinite(o.position.Y), $"'{code}' placed {o.position}");
         }
 
@@ -61,6 +61,6 @@ public class StageCodeFuzzTests
         gc.loadLevel(0);
         w.Frames(2);
         Assert.True(gc.gameActive);
-        Assert.Equal(3, gc.stageScr.objCount());
+        Assert.Equal(7, gc.stageScr.objCount());
     }
 }

@@ -66,6 +66,33 @@ public class StageLayoutTests
             .Select(o => o.GetComponent<stageObj>().objType).ToList());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void EveryKindSurvivesASaveAndALoadInTheEditor(int mode)
+    {
+        var (w, gc) = StageLoaderTests.Start();
+        using var _ = w;
+        var sg = gc.stageScr;
+        gc.setMenu(14);
+        w.Frames(1);
+        var code = $"{mode}/3,0/0/-1.98/-3,0/1/1.96/-4.5,0/2/0/-6,0/3/0/-7.2,0/4/-1.98/-8,0/5/1.96/-9,0/6/-1.98/-10,0/7/1.96/-11," +
+                   "0/12/-1.68/-12,0/13/1.88/-13,0/14/-1.88/-14,1/-1/0.5/-15,2/-1/-0.75/-16.25,3/0/0/-30";
+        Assert.True(sg.loadStage(code));
+        w.Frames(3); // start steps, then the editor's grid
+        sg.saveStage();
+        string first = w.engine.clipboard.GetText();
+        var kinds = first.Split(',').Skip(1).Select(e => string.Join('/', e.Split('/').Take(2))).ToList();
+        Assert.Equal(code.Split(',').Skip(1).Select(e => string.Join('/', e.Split('/').Take(2))), kinds);
+
+        sg.clearLevelObjs();
+        w.Frames(1);
+        Assert.True(sg.loadStage(first));
+        w.Frames(3);
+        sg.saveStage();
+        Assert.Equal(first, w.engine.clipboard.GetText());
+    }
+
     [Fact]
     public void PlayTestingTheEditorsLayoutCopiesItAndRunsItAsStageZero()
     {

@@ -46,6 +46,52 @@ public class StageLoaderTests
     }
 
     [Theory]
+    [InlineData("0/0,1/-1/2.5/3", "orb")]
+    [InlineData("0/0,1/7/2.5/3", "orb")]   // the subtype of an orb is not read
+    [InlineData("0/0,1/x/2.5/3", "orb")]
+    [InlineData("0/0,2/-1/2.5/3", "gem")]
+    [InlineData("0/0,2/99/2.5/3", "gem")]
+    public void OrbsAndGemsArePlacedWhereTheCodeSaysWhateverTheirSubtype(string code, string template)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Assert.True(gc.stageScr.loadStage(code));
+        var o = Assert.Single(w.engine.objects, o => o.cloneOf != null);
+        Assert.Equal(template + "(Clone)", o.name);
+        Assert.Equal(new Vector3(2.5f, 3, 0), o.position);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void ASpikeIsPlacedUnturnedWithItsType(int type)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Assert.True(gc.stageScr.loadStage($"0/0,0/{type}/-1.98/-7"));
+        var o = Assert.Single(w.engine.objects, o => o.cloneOf != null);
+        Assert.Equal("spike(Clone)", o.name);
+        Assert.Equal(type, o.GetComponent<spike>().spikeType);
+        Assert.Equal(new Vector3(-1.98f, -7, 0), o.position);
+        Assert.Equal(Vector3.Zero, o.localEulerAngles);
+    }
+
+    [Theory]
+    [InlineData("0/1,0/15/-1.98/-3")]
+    [InlineData("0/1,0/-1/-1.98/-3")]
+    [InlineData("0/1,0/x/-1.98/-3")]
+    public void ASpikeTypeOutsideTheTableStopsTheLoad(string code)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Assert.False(gc.stageScr.loadStage(code));
+        Assert.DoesNotContain(w.engine.objects, o => o.cloneOf != null);
+        Assert.True(LoggedError(w));
+    }
+
+    [Theory]
     // a faulty code, how many of its objects are placed before the fault, and the game mode left behind
     [InlineData("0/1,3/0/0/-10,3/0/1", 1, 0)]              // fewer than four fields
     [InlineData("0/1,3/0/0/-10,3/0/x/-3,3/0/0/-20", 1, 0)] // a position that is not a number
@@ -145,4 +191,30 @@ public class StageLoaderTests
     }
 
     static SceneObject Find(TestWorld w, string path) => w.engine.Find(path) ?? throw new InvalidOperationException("no " + path);
+}
+
+/// <summary>The challenge menu as a player uses it: a pack's tab, then a stage's button.</summary>
+public class ChallengeMenuTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 16)]
+    [InlineData(2, 32)]
+    public void APacksTabShowsItsPageAndItsFirstButtonStartsItsFirstStage(int pack, int first)
+    {
+        var codes = Enumerable.Range(0, 48).Select(i => $"{i / 16}/1,3/0/0/-{10 + i}").ToArray();
+        var (w, gc) = StageLoaderTests.Start(codes);
+        using var _ = w;
+        gc.setMenu(12);
+        w.Frames(15);
+        Game.RunFlowTests.Play(w, $"0 click Canvas/uiArea/challengeMenu/tab1-{pack}\n", 15);
+        for (int p = 0; p < 3; p++)
+            Assert.Equal(p == pack ? 1f : 0f, w.engine.Find($"challengePanel/stages1-{p}").GetComponent<UIGroup>().alpha);
+
+        Game.RunFlowTests.Play(w, $"0 click Canvas/uiArea/challengeMenu/challengePanel/stages1-{pack}/stage{first}\n", 3);
+        Assert.True(gc.gameActive);
+        Assert.Equal(first, gc.stageScr.currentStage);
+        Assert.Equal(pack, gc.gamemode);
+        Assert.Single(StageLoaderTests.Placed(w, gc.stageScr));
+    }
 }

@@ -24,6 +24,7 @@ sealed class PlayerRig : IDisposable
         var (w, gc) = SceneFixture.Started(g =>
         {
             g.playerLevel = 5000;
+            SceneFixture.DefuseObstacles(g);
             before?.Invoke(g);
         });
         gc.gamemode = mode;
@@ -67,8 +68,9 @@ sealed class PlayerRig : IDisposable
     /// </summary>
     public SceneObject Obstacle(int spikeType, bool saw, Vector3 at)
     {
-        var o = new SceneObject("spike(Clone)") { tag = "obstacle" };
-        o.AddComponent(new spike { spikeType = spikeType });
+        // Not named like a clone, so the spike stays put where the test puts it.
+        var o = new SceneObject("obstacle") { tag = "obstacle" };
+        o.AddComponent(new spike { spikeType = spikeType, gameCon = gc });
         o.AddComponent(new BoxCollider { size = new Vector2(0.3f, 0.3f), isTrigger = true, enabled = !saw });
         o.AddComponent(new CircleCollider { radius = 0.2f, isTrigger = true, enabled = saw });
         o.localPosition = at;

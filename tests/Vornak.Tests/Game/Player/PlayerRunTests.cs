@@ -9,12 +9,12 @@ public class PlayerRunTests
     [Fact]
     public void ARunSlidesJumpsDiesOnASpikeFallsAndIsSettledWithTheLabelsScore()
     {
-        var (w, gc) = SceneFixture.Started();
+        var (w, gc) = SceneFixture.Started(SceneFixture.DefuseObstacles);
         using var _ = w;
         var pc = gc.playerScr;
-        // A spike on the right wall, where the long jump lands.
-        var spike = new SceneObject("spike(Clone)") { tag = "obstacle" };
-        spike.AddComponent(new Vornak.Game.spike { spikeType = 0 });
+        // A spike on the right wall, where the long jump lands; not named like a clone, so it stays put.
+        var spike = new SceneObject("obstacle") { tag = "obstacle" };
+        spike.AddComponent(new Vornak.Game.spike { spikeType = 0, gameCon = gc });
         spike.AddComponent(new BoxCollider { size = new Vector2(0.3f, 0.3f), isTrigger = true });
         spike.AddComponent(new CircleCollider { radius = 0.2f, isTrigger = true, enabled = false });
         spike.localPosition = new Vector3(1.98f, 2f, 0f);
@@ -48,6 +48,7 @@ public class PlayerRunTests
         Assert.False(gc.gameActive);
         Assert.Equal(new Vector3(-1.98f, 7.17f, 0f), pc.transform.position);
         Assert.Equal(1f, w.engine.time.timeScale);
-        Assert.Empty(w.engine.log.lines);
+        // The sharing screenshot asked for at the death cannot be taken without a window; nothing else is logged.
+        Assert.All(w.engine.log.lines, l => Assert.Contains("no screenshot", l));
     }
 }
