@@ -28,8 +28,13 @@ public class UnlockFlowTests
         Click(w, "modeMenu/modeClassic");
         Click(w, "diffMenu/diffEasy");
 
+        // The player stands still, so the spikes are cleared away as they come: only the score matters here.
         int frame = 0;
-        while (gc.playerScr.score < 10 && frame++ < 3000) w.Frames(1);
+        while (gc.playerScr.score < 10 && frame++ < 3000)
+        {
+            foreach (var spike in w.engine.objects.Where(o => o.name == "spike(Clone)").ToList()) w.engine.Destroy(spike);
+            w.Frames(1);
+        }
         Assert.True(gc.playerScr.score >= 10, "the run never reached 10");
         // The rules may read the player's score of the frame before: one frame of lag at most.
         if (!gc.unlockedChars.Contains(1)) w.Frames(1);
