@@ -48,6 +48,9 @@ public static class Program
         try { contentRoot = ResourceStore.FindContentRoot(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); exitCode = 1; return null; }
 
+        if (script != null && script.dataFiles.Count > 0 && !PrepareRecordedData(options, script, out exitCode)) return null;
+        if (script?.startSize is { } size && !options.sizeGiven) (options.width, options.height) = size;
+
         var files = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir);
         try { files.EnsureExist(); }
         catch (IOException e)
@@ -62,11 +65,13 @@ public static class Program
         if (DataPaths.WhyNotWritable(files.temporaryCachePath) is { } cacheWhy)
             Console.Error.WriteLine($"vornak: warning: the cache folder '{files.temporaryCachePath}' cannot be written ({cacheWhy}); screenshots will not be kept");
 
-        int seed = options.seed ?? (options.headless ? 0 : Environment.TickCount);
+        int seed = options.seed ?? script?.seed ?? (options.headless ? 0 : Environment.TickCount);
         var engine = new Engine(new ResourceStore(contentRoot), files, seed) { version = Version };
         engine.screen.Resize(options.width, options.height);
         if (options.stageEditor) engine.developerOptions.Add("stage-editor");
         new UISystem(engine);
+        // What the game will read, taken before it reads it.
+        var startData = options.recordPath != null ? SessionRecorder.TakeDataFiles(files.persistentDataPath, engine.log) : null;
         var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
         try { engine.LoadScene(_ => loader.Load("Scene/main")); }
         catch (SceneException e)
@@ -75,6 +80,49 @@ public static class Program
             exitCode = 2;
             return null;
         }
-        return new GameSession(engine, options, script);
+        var session = new GameSession(engine, options, script);
+        if (options.recordPath != null)
+        {
+            try { session.recorder = SessionRecorder.Start(options.recordPath, session, startData); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vornak: cannot write the recording '{options.recordPath}': {e.Message}");
+                exitCode = 2;
+                return null;
+            }
+        }
+        return session;
+    }
+
+    /// <summary>
+    /// A recording carries the data files its session started from. They go into a fresh folder, or
+    /// into the --data-dir given if that is empty: a replay never overwrites someone's progress.
+    /// </summary>
+    static bool PrepareRecordedData(HostOptions options, DriverScript script, out int exitCode)
+    {
+        exitCode = 0;
+        try
+        {
+            if (options.dataDir == null)
+            {
+                options.dataDir = Path.Combine(Path.GetTempPath(), "vornak-replay-" + Guid.NewGuid().ToString("N"));
+                Console.Error.WriteLine($"vornak: replaying with the recording's data in {options.dataDir}");
+            }
+            else if (Directory.Exists(options.dataDir) && Directory.EnumerateFileSystemEntries(options.dataDir).Any())
+            {
+                Console.Error.WriteLine($"vornak: the script carries its own data files; give an empty --data-dir (or none), not '{options.dataDir}'");
+                exitCode = 2;
+                return false;
+            }
+            Directory.CreateDirectory(options.dataDir);
+            foreach (var (name, bytes) in script.dataFiles) File.WriteAllBytes(Path.Combine(options.dataDir, name), bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vornak: cannot write the recording's data files: {e.Message}");
+            exitCode = 1;
+            return false;
+        }
     }
 }

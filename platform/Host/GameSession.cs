@@ -10,6 +10,8 @@ public sealed class GameSession
     public readonly HostOptions options;
     public readonly DriverScript script;
     public int frame { get; private set; }
+    /// <summary>Writes the session as a replayable script (--record).</summary>
+    public SessionRecorder recorder;
     /// <summary>A driver event that could not be carried out; ends the session with a failure.</summary>
     public string driverError { get; private set; }
 
@@ -33,6 +35,9 @@ public sealed class GameSession
             return;
         }
         if (engine.quitRequested) return;
+        // A recorded session gives each frame the duration it had when it was played.
+        if (script != null && script.TryFrameDelta(frame, out var recorded)) realDelta = recorded;
+        recorder?.FrameDelta(realDelta);
         engine.Frame(realDelta);
         frame++;
     }
@@ -40,6 +45,7 @@ public sealed class GameSession
     /// <summary>The quit step, then the state dump. Returns the process exit code.</summary>
     public int Finish()
     {
+        recorder?.Dispose();
         engine.RunQuit();
         if (options.dumpStatePath != null)
         {

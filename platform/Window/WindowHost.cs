@@ -49,10 +49,12 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         engine.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var recorder = session.recorder;
+        recorder?.Resize(engine.screen.width, engine.screen.height);
 
         var backend = new RaylibBackend(engine);
         engine.backend = backend;
-        engine.clipboard = new RaylibClipboard();
+        engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
         engine.webOpener = new SystemWebOpener(engine.log);
         engine.audio = RaylibAudioDevice.Open(engine.log);
         var input = new RaylibInput(engine.input);
@@ -79,13 +81,21 @@ public static class WindowHost
                     requestedWidth = requestedHeight = 0;
                 }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                if (w != engine.screen.width || h != engine.screen.height) engine.screen.Resize(w, h);
+                if (w != engine.screen.width || h != engine.screen.height)
+                {
+                    engine.screen.Resize(w, h);
+                    recorder?.Resize(w, h);
+                }
                 engine.screen.fullScreen = Raylib.IsWindowFullscreen();
 
                 // Some window systems report no focus until the window is first shown; a loss counts only after a gain.
                 bool f = Raylib.IsWindowFocused();
                 if (f) seenFocus = true;
-                if (f != focused && seenFocus) { focused = f; engine.SetFocus(f); }
+                if (f != focused && seenFocus)
+                {
+                    focused = f;
+                    engine.SetFocus(f);
+                }
 
                 input.Poll(engine.screen.height);
                 // The first frame's time is the window's start-up; counting it would cut the opening short.

@@ -354,4 +354,17 @@ public class SaveFileTests
         gc.setPause(true);
         Assert.Equal(1.5f, gc.totalPlaytime);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void GemsGrantedOutsideARunChimeOnlyWithSoundOn(bool sound)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.settings[1] = sound;
+        var audio = w.engine.Find("gem").GetComponent<gem>().gemAudio;
+        gc.addGems(2);
+        Assert.Equal(sound, audio.isPlaying);
+    }
 }
