@@ -58,7 +58,7 @@ public sealed partial class gameController
         if (resolutionChange)
         {
             wallL.setScreenBasedPositions(true, w >= h);
-            // titleAnimate.updateLogoResolutionStuff re-fits the logo's bounce here once the title game has it.
+            titleLogo.updateLogoResolutionStuff();
         }
     }
 
