@@ -65,9 +65,33 @@ public static class HeadlessHost
 {
     public static int Run(GameSession session)
     {
-        session.engine.screen.Resize(session.options.width, session.options.height);
+        var engine = session.engine;
+        engine.screen.Resize(session.options.width, session.options.height);
         float dt = 1f / session.options.fps;
-        while (!session.done) session.Step(dt, null);
+        // The driver's screenshots are drawn in software once their frame has run.
+        var shots = new List<string>();
+        Action<string> screenshot = shots.Add;
+        while (!session.done)
+        {
+            session.Step(dt, screenshot);
+            foreach (var path in shots) WriteShot(engine, path);
+            shots.Clear();
+        }
         return session.Finish();
+    }
+
+    static void WriteShot(Engine engine, string path)
+    {
+        try
+        {
+            RgbImage picture = null;
+            ScreenCapture.Request(engine, img => picture = img);
+            picture.SavePng(path);
+            engine.log.Info($"screenshot {path} ({picture.width}x{picture.height}, drawn in software, without texts)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.log.Error($"screenshot '{path}' could not be written: {e.Message}");
+        }
     }
 }

@@ -4,6 +4,8 @@ using Vornak.Platform;
 
 namespace Vornak.Tests.Host;
 
+// Some of these runs write to standard error, which another test class captures.
+[Collection("standard error")]
 public class DriverTests
 {
     [Theory]

@@ -122,3 +122,22 @@ public class SoftwarePictureTests
         Assert.Equal(green, At(img, 80, 50));
     }
 }
+
+public class HeadlessScreenshotTests
+{
+    [Fact]
+    public void TheDriversScreenshotIsDrawnWithoutAWindow()
+    {
+        using var w = new TestWorld();
+        var shot = Path.Combine(w.dir, "shots", "menu.png");
+        var script = Path.Combine(w.dir, "s.txt");
+        File.WriteAllText(script, $"30 screenshot {shot}\n");
+        Assert.Equal(0, Vornak.App.Program.Main(new[] { "--headless", "--frames", "40", "--size", "300x500", "--script", script,
+            "--data-dir", Path.Combine(w.dir, "data"), "--cache-dir", Path.Combine(w.dir, "cache") }));
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal(2, png[25]);
+        var (width, height, rgba) = PngDecoder.DecodeRgba(png);
+        Assert.Equal((300, 500), (width, height));
+        Assert.True(rgba.Chunk(4).Select(p => (p[0], p[1], p[2])).Distinct().Count() > 20);
+    }
+}
