@@ -182,4 +182,41 @@ public class TitleLogoTests
         Assert.Equal(5, Saved(w).secretHighScore);
         Assert.InRange(logo.size, 0f, 1f);
     }
+
+    // The flight on several screen shapes: the logo falls, lands on the screen's bottom edge, stays between
+    // the side barriers and comes to rest lying flat.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(1280, 720)]
+    [InlineData(320, 480)]
+    public void AKickedLogoComesToRestLyingOnTheBottomEdge(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        w.engine.screen.Resize(width, height);
+        w.Frames(40);
+        var logo = gc.titleLogo;
+        logo.titleTap();
+        w.Frames(1);
+        for (int i = 0; i < 3; i++)
+        {
+            logo.titleTap();
+            w.Frames(15);
+        }
+        w.Frames(600);
+        Assert.Equal(0, logo.bounces);
+        Assert.InRange(logo.rigbod.velocity.Length(), 0f, 20f);
+        float turn = logo.gameObject.localEulerAngles.Z;
+        Assert.InRange(MathF.Abs(turn - MathF.Round(turn / 180f) * 180f), 0f, 1f);
+
+        // The collider's lower edge, in screen pixels, lies on the screen's bottom.
+        var screenRect = UILayout.RectOf(logo.gameObject, w.engine.screen);
+        float k = UILayout.CanvasScale(w.engine.Find("Canvas").GetComponent<Canvas>(), width, height);
+        Assert.InRange(screenRect.center.Y - logo.logoCollider.size.Y * logo.size / 2f * k, -2f, 2f);
+        float x = logo.rect.anchoredPosition.X;
+        float half = logo.logoCollider.size.X * logo.size / 2f;
+        Assert.True(x - half >= gc.secretBarrierL.offset.X + gc.secretBarrierL.size.X / 2f - 1f, $"the logo at {x} sits in the left barrier");
+        Assert.True(x + half <= gc.secretBarrierR.offset.X - gc.secretBarrierR.size.X / 2f + 1f, $"the logo at {x} sits in the right barrier");
+    }
 }
