@@ -62,19 +62,25 @@ public class CameraTests
     [InlineData(320, 320)]
     [InlineData(1536, 2048)]
     [InlineData(2560, 720)]
-    public void EveryMainMenuControlIsWhollyOnScreen(int width, int height)
+    public void EveryControlOfTheMainAndGameOverMenusIsWhollyOnScreen(int width, int height)
     {
         var (w, gc) = SceneFixture.Started(null, width, height);
         using var _ = w;
-        w.Frames(60);
-        var controls = gc.mainMenu.Children.Where(c => c.activeInHierarchy && c.GetComponent<UIButton>() != null).ToList();
-        Assert.NotEmpty(controls);
-        foreach (var c in controls)
+        void AllOnScreen(SceneObject menu)
         {
-            var r = UILayout.RectOf(c, w.engine.screen);
-            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= width + 0.5f && r.y + r.height <= height + 0.5f,
-                $"{c.path} at {r} leaves the {width}x{height} screen");
+            w.Frames(60);
+            var controls = menu.Children.Where(c => c.activeInHierarchy && c.GetComponent<UIButton>() != null).ToList();
+            Assert.NotEmpty(controls);
+            foreach (var c in controls)
+            {
+                var r = UILayout.RectOf(c, w.engine.screen);
+                Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= width + 0.5f && r.y + r.height <= height + 0.5f,
+                    $"{c.path} at {r} leaves the {width}x{height} screen");
+            }
         }
+        AllOnScreen(gc.mainMenu);
+        gc.setMenu(5);
+        AllOnScreen(w.engine.Find("Canvas/uiArea/gameOverMenu"));
     }
 
     [Fact]
