@@ -32,7 +32,32 @@ public static class Program
 
         var session = Prepare(options, script, out var exitCode);
         if (session == null) return exitCode;
-        return options.headless ? HeadlessHost.Run(session) : RunWindow(session);
+        var log = session.engine.log;
+        try { return RunGuarded(log, () => options.headless ? HeadlessHost.Run(session) : RunWindow(session)); }
+        finally { log.file?.Dispose(); }
+    }
+
+    /// <summary>The exit code of a launch that an error ended, one no call point caught.</summary>
+    public const int crashExitCode = 3;
+
+    /// <summary>
+    /// Runs the host. An error that escapes every call point is written to the log file and told on
+    /// standard error with where that file is. The quit step does not run after it: the game's state
+    /// is unknown, and every change of progress was already written whole when it happened.
+    /// </summary>
+    public static int RunGuarded(DevLog log, Func<int> host)
+    {
+        try { return host(); }
+        catch (Exception e)
+        {
+            log.Error($"the game stopped: {e.GetType().FullName}: {e.Message}\n{e.StackTrace}");
+            Console.Error.WriteLine($"vornak: the game stopped because of an error: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine(log.file != null
+                ? $"vornak: the details are in the log {log.file.path}"
+                : "vornak: no log file could be written; the details are above");
+            Console.Error.WriteLine("vornak: progress saved before the error is kept; the save file was not written after it");
+            return crashExitCode;
+        }
     }
 
     static int RunWindow(GameSession session) => WindowLauncher.Run(session);
@@ -41,12 +66,15 @@ public static class Program
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     /// <summary>Engine, folders and the scene, ready for a host; null (with the exit code) when it cannot start.</summary>
-    public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode)
+    /// <param name="contentRoot">The content folder; by default the one beside the program, else the source tree's.</param>
+    public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null)
     {
         exitCode = 0;
-        string contentRoot;
-        try { contentRoot = ResourceStore.FindContentRoot(); }
+        try { contentRoot ??= ResourceStore.FindContentRoot(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); exitCode = 1; return null; }
+
+        if (script != null && script.dataFiles.Count > 0 && !PrepareRecordedData(options, script, out exitCode)) return null;
+        if (script?.startSize is { } size && !options.sizeGiven) (options.width, options.height) = size;
 
         var files = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir);
         try { files.EnsureExist(); }
@@ -56,25 +84,75 @@ public static class Program
             exitCode = 1;
             return null;
         }
+        var log = new DevLog { file = LogFile.Open(files.persistentDataPath, DateTime.UtcNow, out _) };
         // The game still starts: playing without keeping progress beats not playing, as long as the player is told.
         if (DataPaths.WhyNotWritable(files.persistentDataPath) is { } dataWhy)
             Console.Error.WriteLine($"vornak: warning: the data folder '{files.persistentDataPath}' cannot be written ({dataWhy}); progress will not be saved");
         if (DataPaths.WhyNotWritable(files.temporaryCachePath) is { } cacheWhy)
             Console.Error.WriteLine($"vornak: warning: the cache folder '{files.temporaryCachePath}' cannot be written ({cacheWhy}); screenshots will not be kept");
 
-        int seed = options.seed ?? (options.headless ? 0 : Environment.TickCount);
-        var engine = new Engine(new ResourceStore(contentRoot), files, seed) { version = Version };
+        int seed = options.seed ?? script?.seed ?? (options.headless ? 0 : Environment.TickCount);
+        var engine = new Engine(new ResourceStore(contentRoot), files, seed, log) { version = Version };
+        log.file?.WriteLine($"Vornak {Version}, content {contentRoot}, data {files.persistentDataPath}, seed {seed}, {(options.headless ? "headless" : "window")}");
         engine.screen.Resize(options.width, options.height);
         if (options.stageEditor) engine.developerOptions.Add("stage-editor");
         new UISystem(engine);
+        // What the game will read, taken before it reads it.
+        var startData = options.recordPath != null ? SessionRecorder.TakeDataFiles(files.persistentDataPath, engine.log) : null;
         var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
         try { engine.LoadScene(_ => loader.Load("Scene/main")); }
         catch (SceneException e)
         {
             Console.Error.WriteLine($"vornak: the scene cannot be loaded:\n{e.Message}");
+            log.file?.WriteLine($"[error] the scene cannot be loaded: {e.Message}");
+            log.file?.Dispose();
             exitCode = 2;
             return null;
         }
-        return new GameSession(engine, options, script);
+        var session = new GameSession(engine, options, script);
+        if (options.recordPath != null)
+        {
+            try { session.recorder = SessionRecorder.Start(options.recordPath, session, startData); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vornak: cannot write the recording '{options.recordPath}': {e.Message}");
+                log.file?.Dispose();
+                exitCode = 2;
+                return null;
+            }
+        }
+        return session;
+    }
+
+    /// <summary>
+    /// A recording carries the data files its session started from. They go into a fresh folder, or
+    /// into the --data-dir given if that is empty: a replay never overwrites someone's progress.
+    /// </summary>
+    static bool PrepareRecordedData(HostOptions options, DriverScript script, out int exitCode)
+    {
+        exitCode = 0;
+        try
+        {
+            if (options.dataDir == null)
+            {
+                options.dataDir = Path.Combine(Path.GetTempPath(), "vornak-replay-" + Guid.NewGuid().ToString("N"));
+                Console.Error.WriteLine($"vornak: replaying with the recording's data in {options.dataDir}");
+            }
+            else if (Directory.Exists(options.dataDir) && Directory.EnumerateFileSystemEntries(options.dataDir).Any())
+            {
+                Console.Error.WriteLine($"vornak: the script carries its own data files; give an empty --data-dir (or none), not '{options.dataDir}'");
+                exitCode = 2;
+                return false;
+            }
+            Directory.CreateDirectory(options.dataDir);
+            foreach (var (name, bytes) in script.dataFiles) File.WriteAllBytes(Path.Combine(options.dataDir, name), bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vornak: cannot write the recording's data files: {e.Message}");
+            exitCode = 1;
+            return false;
+        }
     }
 }

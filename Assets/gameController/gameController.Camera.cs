@@ -33,7 +33,10 @@ public sealed partial class gameController
         float distance;
         if (w < h)
         {
-            canvasScaler.matchWidthOrHeight = 0f;
+            // Width decides, except on portrait screens wider than the layout's own shape, where
+            // matching the width would push the menus past the top and bottom edges.
+            var reference = canvasScaler.referenceResolution;
+            canvasScaler.matchWidthOrHeight = w * reference.Y > h * reference.X ? 1f : 0f;
             uiArea.anchorMin = Vector2.Zero;
             uiArea.anchorMax = Vector2.One;
             uiArea.sizeDelta = Vector2.Zero;
@@ -58,7 +61,7 @@ public sealed partial class gameController
         if (resolutionChange)
         {
             wallL.setScreenBasedPositions(true, w >= h);
-            // titleAnimate.updateLogoResolutionStuff re-fits the logo's bounce here once the title game has it.
+            titleLogo.updateLogoResolutionStuff();
         }
     }
 

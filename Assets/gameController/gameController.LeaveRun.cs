@@ -1,3 +1,5 @@
+using Vornak.Platform;
+
 namespace Vornak.Game;
 
 public sealed partial class gameController
@@ -9,6 +11,10 @@ public sealed partial class gameController
     public void leaveRun()
     {
         if (!gameActive || !gamePause) return;
+        // The run ends without the death fall that would have faded the tutorial, so it goes at once.
+        hideTut = true;
+        finishTut = true;
+        tutorial.GetComponent<UIGroup>().alpha = 0f;
         playerScr.gameEnd();
     }
 }

@@ -269,12 +269,11 @@ public sealed partial class gameController
         playGemSound();
     }
 
-    /// <summary>The gem pickup sound, from the gem template, when sound effects are on.</summary>
+    /// <summary>The gem pickup sound of the gem behaviour on "gem", when sound effects are on.</summary>
     void playGemSound()
     {
         if (!settings[1]) return;
-        var source = gem?.GetComponent<AudioSource>();
-        source?.PlayOneShot(source.clip);
+        gem.GetComponent<global::Vornak.Game.gem>().gemAudio.Play();
     }
 
     /// <summary>Puts the values between the pieces of a text cut at its "%" marks: piece 0, value 1, piece 1, ...</summary>

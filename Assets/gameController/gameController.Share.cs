@@ -16,6 +16,8 @@ public sealed partial class gameController
     public string shareFailedTitle = "", shareFailedMessage = "";
 
     const string screenshotFile = "screenshot.png";
+    // About 3 ms of encoding per frame on a desktop.
+    const int encodePixelsPerFrame = 16384;
 
     string screenshotPath => Path.Combine(files.temporaryCachePath, screenshotFile);
 
@@ -28,11 +30,7 @@ public sealed partial class gameController
 
         yield return WaitEndOfFrame.Instance;
         RgbImage shot = null;
-        if (!ScreenCapture.Request(engine, img => shot = img))
-        {
-            log.Warn("this host draws nothing, so no screenshot is taken");
-            yield break;
-        }
+        ScreenCapture.Request(engine, img => shot = img);
 
         // The capture arrives as the frame is shown; the file waits until the run's overlay is gone.
         do yield return null; while (menu == 2);
@@ -42,15 +40,11 @@ public sealed partial class gameController
             yield break;
         }
 
-        // Encoding a whole screen takes longer than a frame; it runs beside the game, the write stays here.
-        var encoding = Task.Run(shot.EncodePng);
-        while (!encoding.IsCompleted) yield return null;
-        if (encoding.IsFaulted)
-        {
-            log.Error($"the screenshot could not be encoded: {encoding.Exception?.InnerException?.Message}");
-            yield break;
-        }
-        if (!writeWhole(screenshotPath, encoding.Result)) yield break;
+        // A whole screen takes longer than a frame to encode: a slice of rows each frame keeps the game smooth.
+        var encoder = new PngRowEncoder(shot, System.IO.Compression.CompressionLevel.Optimal);
+        int rowsPerFrame = Math.Max(1, encodePixelsPerFrame / shot.width);
+        while (!encoder.Step(rowsPerFrame)) yield return null;
+        if (!writeWhole(screenshotPath, encoder.result)) yield break;
 
         sharePreview.sprite = themePreviews[theme];
         sharePreviewChar.sprite = charSprites[2 * character + 1];

@@ -42,7 +42,7 @@ public sealed class themeButton : Behaviour
     {
         if (unlocked)
         {
-            // setTheme (applying a theme) is not in the game yet; call gameCon.setTheme(themeID) here when it is.
+            gameCon.setTheme(themeID);
             return;
         }
         var gc = gameCon;

@@ -88,7 +88,7 @@ public sealed partial class playerController
         playSound(deathSound);
         explodeBits.Play();
         explodeMain.Play();
-        // A screenshot for sharing is scheduled here (setSocialScreenshot 0.15) once sharing exists.
+        gameCon.setSocialScreenshot(0.15f);
 
         var kind = obstacle.GetComponent<spike>()
             ?? throw new InvalidOperationException($"obstacle '{obstacle.path}' has no spike behaviour");

@@ -3,8 +3,10 @@ using Vornak.Platform;
 
 namespace Vornak.Game;
 
-// The logo game's flight. The logo lives on the canvas, so its body moves in canvas units: this behaviour
-// steps it each physics tick and reports where it meets the barriers, as the world's physics would.
+// The logo game's flight. The logo lives on the canvas, where the world's physics cannot place it, so this
+// behaviour steps its body each physics tick and reports where it meets the barriers, as the world's physics
+// would. The body's velocity is in screen pixels (its gravity follows the screen's size, so the flight looks
+// the same on every screen); positions and the barriers are in canvas units.
 public sealed partial class titleAnimate
 {
     /// <summary>The barriers of the play area, the bottom one first; their offsets are in the logo's frame.</summary>
@@ -13,6 +15,8 @@ public sealed partial class titleAnimate
     public float bounciness = 0.5f;
     /// <summary>Spin lost per second, as a share of the spin.</summary>
     public float angularDrag = 1.5f;
+    /// <summary>Share of its sideways speed the logo keeps per tick while it lies on the bottom.</summary>
+    public float floorGrip = 0.85f;
 
     const float gravity = -9.81f;
     bool[] touching = new bool[0];
@@ -25,8 +29,9 @@ public sealed partial class titleAnimate
         placeBottomBarrier();
 
         float dt = GameClock.fixedDeltaTime;
+        float pixelsPerUnit = canvas == null ? 1f : UILayout.CanvasScale(canvas, screen.width, screen.height);
         var v = rigbod.velocity + new Vector2(0f, gravity * rigbod.gravityScale * dt);
-        var p = rect.anchoredPosition + v * dt;
+        var p = rect.anchoredPosition + v / pixelsPerUnit * dt;
         rigbod.angularVelocity -= rigbod.angularVelocity * Math.Min(1f, angularDrag * dt);
         var e = gameObject.localEulerAngles;
         gameObject.localEulerAngles = new Vector3(e.X, e.Y, e.Z + rigbod.angularVelocity * dt);
@@ -50,6 +55,18 @@ public sealed partial class titleAnimate
         }
         rigbod.velocity = v;
         rect.anchoredPosition = p;
+        if (touching.Length > 0 && touching[0]) settle();
+    }
+
+    // On the bottom the logo slows down and tips over onto its long side, so it comes to rest lying flat.
+    void settle()
+    {
+        var v = rigbod.velocity;
+        rigbod.velocity = new Vector2(v.X * floorGrip, v.Y);
+        rigbod.angularVelocity = 0f;
+        var e = gameObject.localEulerAngles;
+        float flat = MathF.Round(e.Z / 180f) * 180f;
+        gameObject.localEulerAngles = new Vector3(e.X, e.Y, e.Z + (flat - e.Z) * 0.2f);
     }
 
     /// <summary>Pushes the logo out of a barrier it overlaps along the shallower axis and bounces it off.</summary>

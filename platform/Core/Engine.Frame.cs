@@ -17,7 +17,11 @@ public sealed partial class Engine
     public Action<Engine> pointerPhase;
 
     /// <summary>The host reports a focus change; it reaches the behaviours at the top of the next frame.</summary>
-    public void SetFocus(bool focus) => focusEvents.Add((focus, true));
+    public void SetFocus(bool focus)
+    {
+        input.observer?.Focus(focus);
+        focusEvents.Add((focus, true));
+    }
 
     /// <summary>One frame of the contract, <paramref name="realDelta"/> seconds after the last one.</summary>
     public void Frame(float realDelta)

@@ -85,8 +85,9 @@ public sealed class SceneObject
             for (var o = this; o != null; o = o.parentObj)
             {
                 var l = o.localScale;
-                if (MathF.Cos(Deg(o.localEulerAngles.Y)) < 0f) l.X = -l.X;
-                if (MathF.Cos(Deg(o.localEulerAngles.X)) < 0f) l.Y = -l.Y;
+                // Past a quarter turn; a quarter turn itself (edge on, cosine a float crumb) is not a mirror.
+                if (MathF.Cos(Deg(o.localEulerAngles.Y)) < -1e-6f) l.X = -l.X;
+                if (MathF.Cos(Deg(o.localEulerAngles.X)) < -1e-6f) l.Y = -l.Y;
                 s *= l;
             }
             return s;

@@ -12,7 +12,8 @@ public sealed class DriverScriptException : Exception
 /// <summary>Input events by frame number, read from a script; how tests and bug reports play the game.</summary>
 public sealed class DriverScript
 {
-    public enum Kind { KeyDown, KeyUp, TouchDown, TouchUp, Click, Press, FocusLost, FocusGained, Clipboard, Screenshot, Quit, RightClick, Scroll }
+    public enum Kind { KeyDown, KeyUp, TouchDown, TouchUp, Click, Press, FocusLost, FocusGained, Clipboard, Screenshot, Quit, RightClick, Scroll,
+        TouchMove, PadDown, PadUp, PadAxis, Char, Resize, Delta, Seed, DataFile }
 
     public sealed class Event
     {
@@ -20,15 +21,33 @@ public sealed class DriverScript
         public Kind kind;
         public string text, argument;
         public Vector2 point;
+        public int pad;
+        public PadButton button;
+        public PadAxis axis;
+        public float value;
+        public byte[] data;
+        public int integer;
         public string source;
         public override string ToString() => $"{source}:{line}: {kind} {text} {argument}".TrimEnd();
     }
 
     readonly List<Event> events = new();
+    readonly Dictionary<int, float> deltas = new();
     int cursor;
     Vector2 lastTouch;
 
     public IReadOnlyList<Event> Events => events;
+
+    /// <summary>The seed a recorded session ran with, if the script names one.</summary>
+    public int? seed { get; private set; }
+    /// <summary>The screen size a recorded session began with, if the script names one at frame 0.</summary>
+    public (int w, int h)? startSize { get; private set; }
+
+    /// <summary>The data folder's files a recorded session started from (name, bytes).</summary>
+    public readonly List<(string name, byte[] bytes)> dataFiles = new();
+
+    /// <summary>The real duration a recorded session gave this frame, if the script holds one.</summary>
+    public bool TryFrameDelta(int frame, out float seconds) => deltas.TryGetValue(frame, out seconds);
 
     public static DriverScript Load(string path) => Parse(File.ReadAllText(path), path);
 
@@ -46,6 +65,21 @@ public sealed class DriverScript
             if (e == null) throw new DriverScriptException($"{source}:{i + 1}: {err}: '{trimmed}'");
             e.line = i + 1;
             e.source = source;
+            switch (e.kind)
+            {
+                case Kind.Delta:
+                    s.deltas[e.frame] = e.value;
+                    continue;
+                case Kind.Seed:
+                    s.seed = e.integer;
+                    continue;
+                case Kind.DataFile:
+                    s.dataFiles.Add((e.text, e.data));
+                    continue;
+                case Kind.Resize when e.frame == 0 && s.startSize == null:
+                    s.startSize = ((int)e.point.X, (int)e.point.Y);
+                    break;
+            }
             s.events.Add(e);
         }
         // Events of one frame keep their order in the file.
@@ -129,8 +163,80 @@ public sealed class DriverScript
             case "quit" when words.Length == 2:
                 e.kind = Kind.Quit;
                 return e;
+            case "touch" when words.Length == 5 && words[2] == "move":
+                if (!TryFloat(words[3], out var mx) || !TryFloat(words[4], out var my))
+                { err = "touch move needs X Y in pixels"; return null; }
+                e.kind = Kind.TouchMove;
+                e.point = new Vector2(mx, my);
+                return e;
+            case "pad" when words.Length >= 5:
+                return ParsePad(e, words, out err);
+            case "char" when words.Length == 3:
+                if (!int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var code) || code < 32 || code >= 0xD800)
+                { err = "char needs a character code from 32"; return null; }
+                e.kind = Kind.Char;
+                e.value = code;
+                return e;
+            case "resize" when words.Length == 4:
+                if (!int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var rw)
+                    || !int.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out var rh) || rw < 1 || rh < 1)
+                { err = "resize needs a width and a height in pixels"; return null; }
+                e.kind = Kind.Resize;
+                e.point = new Vector2(rw, rh);
+                return e;
+            case "delta" when words.Length == 3:
+                if (!TryFloat(words[2], out var d) || !(d >= 0f) || d > 10f)
+                { err = "delta needs the frame's duration in seconds, 0 to 10"; return null; }
+                e.kind = Kind.Delta;
+                e.value = d;
+                return e;
+            case "datafile" when words.Length == 4:
+                // A plain file name only: a recording must not write outside the data folder.
+                if (words[2] != Path.GetFileName(words[2]) || words[2] is "." or ".." || words[2].IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+                { err = "datafile needs a plain file name"; return null; }
+                try { e.data = Convert.FromBase64String(words[3]); }
+                catch (FormatException) { err = "datafile needs its bytes in base64"; return null; }
+                e.kind = Kind.DataFile;
+                e.text = words[2];
+                return e;
+            case "seed" when words.Length == 3:
+                if (!int.TryParse(words[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seedValue))
+                { err = "seed needs an integer"; return null; }
+                e.kind = Kind.Seed;
+                e.integer = seedValue;
+                return e;
         }
         err = "unknown or malformed event";
+        return null;
+    }
+
+    static bool TryFloat(string text, out float v) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    // pad P down|up BUTTON, pad P axis AXIS VALUE
+    static Event ParsePad(Event e, string[] words, out string err)
+    {
+        err = null;
+        if (!int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var pad) || pad >= GamepadMap.maxPads)
+        { err = $"pad needs a pad number from 0 to {GamepadMap.maxPads - 1}"; return null; }
+        e.pad = pad;
+        if ((words[3] == "down" || words[3] == "up") && words.Length == 5)
+        {
+            if (!GamepadMap.TryButton(words[4], out e.button))
+            { err = $"unknown pad button '{words[4]}' (buttons: {string.Join(", ", GamepadMap.Buttons.Select(GamepadMap.NameOf))})"; return null; }
+            e.kind = words[3] == "down" ? Kind.PadDown : Kind.PadUp;
+            return e;
+        }
+        if (words[3] == "axis" && words.Length == 6)
+        {
+            if (!GamepadMap.TryAxis(words[4], out e.axis))
+            { err = $"unknown pad axis '{words[4]}' (axes: {string.Join(", ", GamepadMap.Axes.Select(GamepadMap.NameOf))})"; return null; }
+            if (!TryFloat(words[5], out e.value) || e.value < -1f || e.value > 1f)
+            { err = "a pad axis goes from -1 to 1"; return null; }
+            e.kind = Kind.PadAxis;
+            return e;
+        }
+        err = "pad events are 'pad P down|up BUTTON' or 'pad P axis AXIS VALUE'";
         return null;
     }
 
@@ -180,6 +286,15 @@ public sealed class DriverScript
                 else screenshot(e.text);
                 break;
             case Kind.Quit: engine.Quit(); break;
+            case Kind.TouchMove:
+                lastTouch = new Vector2(e.point.X, engine.screen.height - e.point.Y);
+                engine.input.MovePointerKeepingPress(lastTouch);
+                break;
+            case Kind.PadDown: engine.input.SetPadButton(e.pad, e.button, true); break;
+            case Kind.PadUp: engine.input.SetPadButton(e.pad, e.button, false); break;
+            case Kind.PadAxis: engine.input.SetPadAxis(e.pad, e.axis, e.value); break;
+            case Kind.Char: engine.input.Type((char)(int)e.value); break;
+            case Kind.Resize: engine.screen.Resize((int)e.point.X, (int)e.point.Y); break;
         }
     }
 

@@ -10,6 +10,8 @@ public sealed class GameSession
     public readonly HostOptions options;
     public readonly DriverScript script;
     public int frame { get; private set; }
+    /// <summary>Writes the session as a replayable script (--record).</summary>
+    public SessionRecorder recorder;
     /// <summary>A driver event that could not be carried out; ends the session with a failure.</summary>
     public string driverError { get; private set; }
 
@@ -33,6 +35,9 @@ public sealed class GameSession
             return;
         }
         if (engine.quitRequested) return;
+        // A recorded session gives each frame the duration it had when it was played.
+        if (script != null && script.TryFrameDelta(frame, out var recorded)) realDelta = recorded;
+        recorder?.FrameDelta(realDelta);
         engine.Frame(realDelta);
         frame++;
     }
@@ -40,6 +45,7 @@ public sealed class GameSession
     /// <summary>The quit step, then the state dump. Returns the process exit code.</summary>
     public int Finish()
     {
+        recorder?.Dispose();
         engine.RunQuit();
         if (options.dumpStatePath != null)
         {
@@ -59,9 +65,33 @@ public static class HeadlessHost
 {
     public static int Run(GameSession session)
     {
-        session.engine.screen.Resize(session.options.width, session.options.height);
+        var engine = session.engine;
+        engine.screen.Resize(session.options.width, session.options.height);
         float dt = 1f / session.options.fps;
-        while (!session.done) session.Step(dt, null);
+        // The driver's screenshots are drawn in software once their frame has run.
+        var shots = new List<string>();
+        Action<string> screenshot = shots.Add;
+        while (!session.done)
+        {
+            session.Step(dt, screenshot);
+            foreach (var path in shots) WriteShot(engine, path);
+            shots.Clear();
+        }
         return session.Finish();
+    }
+
+    static void WriteShot(Engine engine, string path)
+    {
+        try
+        {
+            RgbImage picture = null;
+            ScreenCapture.Request(engine, img => picture = img);
+            picture.SavePng(path);
+            engine.log.Info($"screenshot {path} ({picture.width}x{picture.height}, drawn in software, without texts)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.log.Error($"screenshot '{path}' could not be written: {e.Message}");
+        }
     }
 }

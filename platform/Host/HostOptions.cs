@@ -10,7 +10,8 @@ public sealed class HostOptions
     public int frames = -1;
     public float fps = 60f;
     public int width = 540, height = 960;
-    public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath;
+    public bool sizeGiven;
+    public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath, recordPath;
     public int? seed;
     public bool showHelp, showVersion;
     /// <summary>Developer option: open the stage editor (menu 14) at start.</summary>
@@ -35,6 +36,11 @@ public sealed class HostOptions
                      top left of the window)
   --stage-editor     developer: open the stage editor at start
   --dump-state FILE  write the game's state as JSON at exit
+  --record FILE      write what is done in this session as a driver script that replays it
+                     headless: vornak --headless --script FILE (the seed, the data files and
+                     the window size travel in the file; events also: touch move X Y |
+                     pad P down|up BUTTON | pad P axis leftx|lefty V | char CODE | resize W H |
+                     delta SECONDS | seed N | datafile NAME BASE64)
   --help             this text
   --version          the version";
 
@@ -70,12 +76,14 @@ public sealed class HostOptions
                         if (parts.Length != 2 || !int.TryParse(parts[0], out o.width) || !int.TryParse(parts[1], out o.height)
                             || o.width < 16 || o.height < 16 || o.width > 16384 || o.height > 16384)
                             throw new FormatException($"--size needs WxH with sides from 16 to 16384, not '{v}'");
+                        o.sizeGiven = true;
                         break;
                     case "--data-dir": o.dataDir = Value(); break;
                     case "--cache-dir": o.cacheDir = Value(); break;
                     case "--pictures-dir": o.picturesDir = Value(); break;
                     case "--script": o.scriptPath = Value(); break;
                     case "--dump-state": o.dumpStatePath = Value(); break;
+                    case "--record": o.recordPath = Value(); break;
                     case "--seed":
                         var s = Value();
                         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))

@@ -16,49 +16,24 @@ public static class PngEncoder
 
     static byte[] Encode(int width, int height, ReadOnlySpan<byte> pixels, int channels)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"picture must not be empty ({width}x{height})");
-        long expected = (long)width * height * channels;
-        if (pixels.Length != expected)
-            throw new ArgumentException($"expected {expected} bytes for {width}x{height} with {channels} channels, got {pixels.Length}", nameof(pixels));
+        var rows = new PngRowEncoder(width, height, pixels.ToArray(), channels, CompressionLevel.SmallestSize);
+        rows.Step(height);
+        return rows.result;
+    }
 
-        var output = new MemoryStream();
-        output.Write(signature);
-
+    internal static byte[] Header(int width, int height, int channels)
+    {
         var header = new byte[13];
         WriteBigEndian(header, 0, (uint)width);
         WriteBigEndian(header, 4, (uint)height);
         header[8] = 8;                                  // bits per channel
         header[9] = (byte)(channels == 4 ? 6 : 2);      // colour type: RGBA or RGB
-        WriteChunk(output, "IHDR", header);
-
-        var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            int stride = width * channels;
-            var prev = new byte[stride];
-            var cur = new byte[stride];
-            var best = new byte[stride + 1];
-            var trial = new byte[stride + 1];
-            for (int y = 0; y < height; y++)
-            {
-                pixels.Slice(y * stride, stride).CopyTo(cur);
-                // Each row takes the filter with the smallest sum of magnitudes, the usual cheap heuristic.
-                long bestScore = long.MaxValue;
-                for (byte f = 0; f <= 4; f++)
-                {
-                    long score = Filter(f, cur, prev, channels, trial);
-                    if (score < bestScore) { bestScore = score; (best, trial) = (trial, best); }
-                }
-                z.Write(best);
-                (prev, cur) = (cur, prev);
-            }
-        }
-        WriteChunk(output, "IDAT", compressed.ToArray());
-        WriteChunk(output, "IEND", Array.Empty<byte>());
-        return output.ToArray();
+        return header;
     }
 
-    static long Filter(byte type, byte[] cur, byte[] prev, int bpp, byte[] row)
+    internal static void WriteSignature(Stream s) => s.Write(signature);
+
+    internal static long Filter(byte type, byte[] cur, byte[] prev, int bpp, byte[] row)
     {
         row[0] = type;
         long score = 0;
@@ -93,7 +68,7 @@ public static class PngEncoder
         return ~crc;
     }
 
-    static void WriteChunk(Stream s, string type, byte[] data)
+    internal static void WriteChunk(Stream s, string type, byte[] data)
     {
         var head = new byte[8];
         WriteBigEndian(head, 0, (uint)data.Length);
@@ -122,5 +97,73 @@ public static class PngEncoder
             t[n] = c;
         }
         return t;
+    }
+}
+
+/// <summary>
+/// A PNG written a few rows at a time, so a whole screen can be encoded across frames without
+/// holding one up; <see cref="Step"/> until it reports done, then take <see cref="result"/>.
+/// </summary>
+public sealed class PngRowEncoder
+{
+    readonly int width, height, channels, stride;
+    readonly byte[] pixels;
+    readonly MemoryStream compressed = new();
+    readonly ZLibStream z;
+    byte[] prev, cur, best, trial;
+    int row;
+
+    public byte[] result { get; private set; }
+    public bool done => result != null;
+
+    public PngRowEncoder(int width, int height, byte[] pixels, int channels, CompressionLevel level)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"picture must not be empty ({width}x{height})");
+        if (channels != 3 && channels != 4) throw new ArgumentOutOfRangeException(nameof(channels));
+        long expected = (long)width * height * channels;
+        if (pixels.Length != expected)
+            throw new ArgumentException($"expected {expected} bytes for {width}x{height} with {channels} channels, got {pixels.Length}", nameof(pixels));
+        this.width = width;
+        this.height = height;
+        this.channels = channels;
+        this.pixels = pixels;
+        stride = width * channels;
+        prev = new byte[stride];
+        cur = new byte[stride];
+        best = new byte[stride + 1];
+        trial = new byte[stride + 1];
+        z = new ZLibStream(compressed, level, leaveOpen: true);
+    }
+
+    /// <summary>A screen capture, RGB.</summary>
+    public PngRowEncoder(RgbImage image, CompressionLevel level) : this(image.width, image.height, image.pixels, 3, level) { }
+
+    /// <summary>Encodes up to <paramref name="rows"/> more rows; true once the file is complete.</summary>
+    public bool Step(int rows)
+    {
+        if (done) return true;
+        for (int end = Math.Min(height, row + Math.Max(1, rows)); row < end; row++)
+        {
+            Array.Copy(pixels, row * stride, cur, 0, stride);
+            // Each row takes the filter with the smallest sum of magnitudes, the usual cheap heuristic.
+            long bestScore = long.MaxValue;
+            for (byte f = 0; f <= 4; f++)
+            {
+                long score = PngEncoder.Filter(f, cur, prev, channels, trial);
+                if (score < bestScore) { bestScore = score; (best, trial) = (trial, best); }
+            }
+            z.Write(best);
+            (prev, cur) = (cur, prev);
+        }
+        if (row < height) return false;
+
+        z.Dispose();
+        var output = new MemoryStream();
+        PngEncoder.WriteSignature(output);
+        PngEncoder.WriteChunk(output, "IHDR", PngEncoder.Header(width, height, channels));
+        PngEncoder.WriteChunk(output, "IDAT", compressed.ToArray());
+        PngEncoder.WriteChunk(output, "IEND", Array.Empty<byte>());
+        result = output.ToArray();
+        return true;
     }
 }

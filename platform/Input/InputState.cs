@@ -13,8 +13,9 @@ public struct Touch
 }
 
 /// <summary>
-/// Keys by the game's names and touches; the mouse is touch 0. Hosts feed raw state between frames and
-/// the engine latches it at the top of each frame, so "went down this frame" is stable for every behaviour.
+/// Keys by the game's names and touches; the mouse is touch 0; gamepads stand for keys (<see cref="GamepadMap"/>).
+/// Hosts feed raw state between frames and the engine latches it at the top of each frame, so "went down
+/// this frame" is stable for every behaviour.
 /// </summary>
 public sealed class InputState
 {
@@ -25,6 +26,15 @@ public sealed class InputState
     };
 
     readonly bool[] rawDown = new bool[KeyNames.Length];
+    // A key is down while the keyboard or any pad holds it; each source is kept apart so one letting go does not release the other.
+    readonly bool[] keyboardDown = new bool[KeyNames.Length];
+    readonly bool[] padDown = new bool[KeyNames.Length];
+    readonly bool[,] padButtons = new bool[GamepadMap.maxPads, GamepadMap.Buttons.Length];
+    readonly float[,] padAxes = new float[GamepadMap.maxPads, GamepadMap.Axes.Length];
+    readonly bool[,] stickHeld = new bool[GamepadMap.maxPads, 4];
+
+    /// <summary>Sees every host-side input as it arrives (the session recorder).</summary>
+    public IInputObserver observer;
     readonly bool[] held = new bool[KeyNames.Length];
     readonly bool[] downThisFrame = new bool[KeyNames.Length];
     readonly bool[] upThisFrame = new bool[KeyNames.Length];
@@ -53,12 +63,69 @@ public sealed class InputState
     {
         int i = KeyIndex(name);
         if (i < 0) throw new ArgumentException($"unknown key '{name}'");
+        observer?.Key(name, down);
+        keyboardDown[i] = down;
+        Merge(i);
+    }
+
+    void Merge(int i)
+    {
+        bool down = keyboardDown[i] || padDown[i];
         if (down && !rawDown[i]) pressedSinceLatch[i] = true;
         rawDown[i] = down;
     }
 
+    /// <summary>A pad's button went down or up (pads 0 to 3).</summary>
+    public void SetPadButton(int pad, PadButton button, bool down)
+    {
+        if ((uint)pad >= GamepadMap.maxPads) return;
+        observer?.PadButton(pad, button, down);
+        padButtons[pad, (int)button] = down;
+        MergePads();
+    }
+
+    /// <summary>A pad's stick moved: −1 (left, up) to 1 (right, down).</summary>
+    public void SetPadAxis(int pad, PadAxis axis, float value)
+    {
+        if ((uint)pad >= GamepadMap.maxPads) return;
+        if (float.IsNaN(value)) value = 0f;
+        observer?.PadAxis(pad, axis, value);
+        padAxes[pad, (int)axis] = Math.Clamp(value, -1f, 1f);
+        MergePads();
+    }
+
+    public float GetPadAxis(int pad, PadAxis axis) => (uint)pad < GamepadMap.maxPads ? padAxes[pad, (int)axis] : 0f;
+
+    void MergePads()
+    {
+        Array.Clear(padDown);
+        for (int pad = 0; pad < GamepadMap.maxPads; pad++)
+        {
+            for (int b = 0; b < GamepadMap.Buttons.Length; b++)
+            {
+                if (!padButtons[pad, b]) continue;
+                var key = GamepadMap.KeyFor((PadButton)b);
+                if (key != null) padDown[KeyIndex(key)] = true;
+            }
+            float x = padAxes[pad, (int)PadAxis.LeftX], y = padAxes[pad, (int)PadAxis.LeftY];
+            Stick(pad, 0, -x, "left");
+            Stick(pad, 1, x, "right");
+            Stick(pad, 2, -y, "up");
+            Stick(pad, 3, y, "down");
+        }
+        for (int i = 0; i < rawDown.Length; i++) Merge(i);
+    }
+
+    void Stick(int pad, int dir, float push, string key)
+    {
+        bool held = stickHeld[pad, dir] ? push >= GamepadMap.stickRelease : push >= GamepadMap.stickPress;
+        stickHeld[pad, dir] = held;
+        if (held) padDown[KeyIndex(key)] = true;
+    }
+
     public void SetPointer(bool down, Vector2 screenPos)
     {
+        observer?.Pointer(down, screenPos);
         if (down && !rawTouch) pressedTouchSinceLatch = true;
         if (!down && rawTouch) releasedTouchSinceLatch = true;
         rawTouch = down;
@@ -66,18 +133,39 @@ public sealed class InputState
     }
 
     /// <summary>The pointer moved; also while no button is down, so hovering is known.</summary>
-    public void MovePointer(Vector2 screenPos) => rawTouchPos = screenPos;
+    public void MovePointer(Vector2 screenPos)
+    {
+        observer?.PointerMove(screenPos);
+        rawTouchPos = screenPos;
+    }
+
+    /// <summary>The pointer moved, pressed or not (a press stays a press).</summary>
+    public void MovePointerKeepingPress(Vector2 screenPos)
+    {
+        if (rawTouch) SetPointer(true, screenPos);
+        else MovePointer(screenPos);
+    }
 
     /// <summary>The second mouse button went down at this point (the pointer moves there too).</summary>
     public void PressSecondary(Vector2 screenPos)
     {
+        observer?.Secondary(screenPos);
         rawTouchPos = screenPos;
         rawSecondary = true;
     }
 
     /// <summary>The mouse wheel turned; positive notches scroll up.</summary>
-    public void AddScroll(float notches) => rawScroll += notches;
-    public void Type(char c) => rawTyped.Append(c);
+    public void AddScroll(float notches)
+    {
+        observer?.Scroll(notches);
+        rawScroll += notches;
+    }
+
+    public void Type(char c)
+    {
+        observer?.Typed(c);
+        rawTyped.Append(c);
+    }
 
     /// <summary>The second mouse button went down this frame (desktop only; touch screens have none).</summary>
     public bool secondaryDown { get; private set; }
@@ -135,6 +223,11 @@ public sealed class InputState
     internal void ReleaseAll()
     {
         Array.Clear(rawDown);
+        Array.Clear(keyboardDown);
+        Array.Clear(padDown);
+        Array.Clear(padButtons);
+        Array.Clear(padAxes);
+        Array.Clear(stickHeld);
         rawTouch = false;
     }
 

@@ -197,9 +197,12 @@ public sealed class PhysicsWorld
             bool dynA = IsTrulyDynamic(sender), dynB = IsTrulyDynamic(other);
             if (!dynA && !dynB && IsKinematic(sender) && IsKinematic(other)) return false;
             // Each pair is reported once from each side; keep the side whose fixture comes first.
+            bool trigger = sender.IsSensor || other.IsSensor;
             if (contact.FixtureA == sender)
-                begun.Add((a, b, sender.IsSensor || other.IsSensor));
-            return dynA || dynB;
+                begun.Add((a, b, trigger));
+            // A contact refused here is offered again at the next step, and would begin again every
+            // step of an overlap; a trigger gets no response anyway, so it is kept and begins once.
+            return dynA || dynB || trigger;
         }
         return true;
     }

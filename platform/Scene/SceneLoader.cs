@@ -72,6 +72,7 @@ public sealed partial class SceneLoader
             {
                 var inc = body.Substring(8).Trim();
                 if (inc.EndsWith(".scene", StringComparison.Ordinal)) inc = inc[..^6];
+                if (!File.Exists(resources.FilePath(inc, ".scene"))) { errors.Add($"{at}: scene file '{inc}.scene' not found"); continue; }
                 ReadLines(inc, indent, into, including);
                 continue;
             }

@@ -12,11 +12,13 @@ public sealed class RaylibInput
     readonly InputState input;
     readonly KeyboardKey[] keys;
     readonly KeyboardKey[] extraKeys;
+    readonly RaylibGamepads pads;
     Vector2 lastMouse;
 
     public RaylibInput(InputState input)
     {
         this.input = input;
+        pads = new RaylibGamepads(input);
         var names = InputState.KeyNames;
         keys = new KeyboardKey[names.Length];
         extraKeys = new KeyboardKey[names.Length];
@@ -69,6 +71,8 @@ public sealed class RaylibInput
         if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.PressSecondary(p);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
+
+        pads.Poll();
 
         int c;
         while ((c = Raylib.GetCharPressed()) > 0)

@@ -39,14 +39,19 @@ public interface ICaptureBackend
 /// <summary>The game's way to a screen capture, whichever host runs it.</summary>
 public static class ScreenCapture
 {
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, SoftwarePicture> pictures = new();
+
     /// <summary>
-    /// Captures the screen at the end of the current frame. Returns false (and never calls back)
-    /// when the host draws nothing, as the headless host does.
+    /// Captures the screen at the end of the current frame. A host that draws nothing (headless)
+    /// gets a picture drawn in software from the same scene at once, without its texts.
     /// </summary>
-    public static bool Request(Engine engine, Action<RgbImage> done)
+    public static void Request(Engine engine, Action<RgbImage> done)
     {
-        if (engine.backend is not ICaptureBackend capture) return false;
-        capture.RequestCapture(done);
-        return true;
+        if (engine.backend is ICaptureBackend capture)
+        {
+            capture.RequestCapture(done);
+            return;
+        }
+        done(pictures.GetValue(engine, e => new SoftwarePicture(e.log)).Render(engine));
     }
 }

@@ -114,6 +114,14 @@ public sealed class UIRenderer
             else { float nh = w / aspect; top += (h - nh) * 0.5f; h = nh; }
         }
         var src = new Rectangle(s.x, s.y, s.width * fill, s.height);
+        // A turned image (the title logo rocks) turns about its centre; the screen's y runs down, so the sign flips.
+        float turn = img.gameObject.localEulerAngles.Z;
+        if (turn != 0f)
+        {
+            float cw = w * fill;
+            Raylib.DrawTexturePro(tex, src, new Rectangle(x + cw / 2f, top + h / 2f, cw, h), new Vector2(cw / 2f, h / 2f), -turn, tint);
+            return;
+        }
         Raylib.DrawTexturePro(tex, src, new Rectangle(x, top, w * fill, h), Vector2.Zero, 0f, tint);
     }
 

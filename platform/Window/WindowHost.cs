@@ -48,11 +48,14 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(engine);
         engine.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var recorder = session.recorder;
+        recorder?.Resize(engine.screen.width, engine.screen.height);
 
         var backend = new RaylibBackend(engine);
         engine.backend = backend;
-        engine.clipboard = new RaylibClipboard();
+        engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
         engine.webOpener = new SystemWebOpener(engine.log);
         engine.audio = RaylibAudioDevice.Open(engine.log);
         var input = new RaylibInput(engine.input);
@@ -79,13 +82,21 @@ public static class WindowHost
                     requestedWidth = requestedHeight = 0;
                 }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                if (w != engine.screen.width || h != engine.screen.height) engine.screen.Resize(w, h);
+                if (w != engine.screen.width || h != engine.screen.height)
+                {
+                    engine.screen.Resize(w, h);
+                    recorder?.Resize(w, h);
+                }
                 engine.screen.fullScreen = Raylib.IsWindowFullscreen();
 
                 // Some window systems report no focus until the window is first shown; a loss counts only after a gain.
                 bool f = Raylib.IsWindowFocused();
                 if (f) seenFocus = true;
-                if (f != focused && seenFocus) { focused = f; engine.SetFocus(f); }
+                if (f != focused && seenFocus)
+                {
+                    focused = f;
+                    engine.SetFocus(f);
+                }
 
                 input.Poll(engine.screen.height);
                 // The first frame's time is the window's start-up; counting it would cut the opening short.
@@ -108,6 +119,21 @@ public static class WindowHost
         engine.webOpener = new NoWebOpener(engine.log);
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>The content's icon.png on the window; without it the window keeps the desktop's default.</summary>
+    public const string iconFile = "icon.png";
+
+    static void SetIcon(Engine engine)
+    {
+        var path = Path.Combine(engine.resources.contentRoot, iconFile);
+        if (!File.Exists(path)) { engine.log.Warn($"window icon '{path}' not found"); return; }
+        var img = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(img)) { engine.log.Warn($"window icon '{path}' could not be read"); return; }
+        // The window systems take the icon as 8-bit RGBA.
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     static void ApplyFrameRate(int rate)

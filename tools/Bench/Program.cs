@@ -41,7 +41,8 @@ public static class Program
         long apart = Run(frames, overlapping: false);
         // Colliders that keep meeting and parting: Aether makes a contact object for each new pair.
         Run(frames, overlapping: true);
-        return apart <= 64 ? 0 : 1;
+        bool runsOk = EndlessRunBench.RunAll();
+        return apart <= 64 && runsOk ? 0 : 1;
     }
 
     static long Run(int frames, bool overlapping)

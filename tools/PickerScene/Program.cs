@@ -104,13 +104,6 @@ s.AppendLine();
 s.AppendLine("# The theme picker: one button per theme, its preview, name, lock and price.");
 const string themePanel = "Canvas/uiArea/themeMenu/themePanel";
 s.AppendLine($"extend {themePanel}");
-s.AppendLine("  object themeName");
-s.AppendLine("    UIRect");
-s.AppendLine("      anchoredPosition = (0, 380)");
-s.AppendLine("      sizeDelta = (600, 60)");
-s.AppendLine("    UIText");
-s.AppendLine("      text = \"Using: \"");
-s.AppendLine("      fontSize = 40");
 for (int i = 0; i < themes.Count; i++)
 {
     var r = themes[i];
@@ -173,10 +166,6 @@ for (int i = 0; i < themes.Count; i++)
     s.AppendLine("        color = #1c1426");
     s.AppendLine("        outline = false");
 }
-s.AppendLine();
-s.AppendLine("extend GameController");
-s.AppendLine("  gameController");
-s.AppendLine($"    themeNameTxt = @{themePanel}/themeName");
 
 var output = Path.Combine(content, "Scene", "pickers.scene");
 File.WriteAllText(output, s.ToString());

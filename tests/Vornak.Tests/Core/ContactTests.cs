@@ -54,6 +54,30 @@ public class ContactTests
         Assert.Empty(w.engine.log.lines);
     }
 
+    [Theory]
+    // turn about the vertical axis, x scale, where the probe stands: touched
+    [InlineData(0f, 1f, 1f, true)]
+    [InlineData(0f, 1f, -1f, false)]
+    [InlineData(180f, 1f, -1f, true)]
+    [InlineData(180f, 1f, 1f, false)]
+    [InlineData(0f, -1f, -1f, true)]
+    [InlineData(180f, -1f, 1f, true)]
+    public void AMirroredObjectCarriesItsColliderOffsetMirrored(float turn, float scaleX, float probeX, bool touched)
+    {
+        using var w = new TestWorld();
+        var log = new ContactLog();
+        var probe = TestWorld.Obj("probe", new PhysicsBody { bodyType = BodyType.Kinematic, gravityScale = 0 }, new BoxCollider { size = new Vector2(0.2f, 0.2f), isTrigger = true }, log);
+        probe.localPosition = new Vector3(probeX, 5, 0);
+        var thing = TestWorld.Obj("thing", new BoxCollider { size = new Vector2(0.2f, 0.2f), offset = new Vector2(1f, 0f), isTrigger = true });
+        thing.localEulerAngles = new Vector3(0, turn, 0);
+        thing.localScale = new Vector3(scaleX, 1, 1);
+        w.engine.AddRoots(probe, thing);
+        w.Frames(3);
+        probe.localPosition = new Vector3(probeX, 0, 0);
+        w.Frames(3);
+        Assert.Equal(touched ? new[] { "thing/Untagged" } : Array.Empty<string>(), log.triggers);
+    }
+
     [Fact]
     public void DisabledColliderGivesNoContact()
     {

@@ -62,4 +62,52 @@ public class FailureBoundaryTests
         Assert.False(f.createFinished);
         Assert.Equal(2, f.framesAfterFault);
     }
+
+    /// <summary>Fails in the call points that need something to happen: a focus change, a contact, the quit.</summary>
+    sealed class FaultyOnEvent : Behaviour
+    {
+        public string failIn = "";
+        public override void OnStart() { if (failIn == "start step") throw new InvalidOperationException("boom in start"); }
+        public override void OnFocusChanged(bool hasFocus) { if (failIn == "focus change") throw new InvalidOperationException("boom in focus"); }
+        public override void OnTriggerContact(Contact c) { if (failIn == "trigger contact") throw new InvalidOperationException("boom in trigger"); }
+        public override void OnCollisionContact(Contact c) { if (failIn == "collision contact") throw new InvalidOperationException("boom in collision"); }
+        public override void OnQuit() { if (failIn == "quit") throw new InvalidOperationException("boom in quit"); }
+    }
+
+    sealed class Witness : Behaviour
+    {
+        public int frames, focusChanges, quits;
+        public override void OnFrame() => frames++;
+        public override void OnFocusChanged(bool hasFocus) => focusChanges++;
+        public override void OnQuit() => quits++;
+    }
+
+    [Theory]
+    [InlineData("start step")]
+    [InlineData("focus change")]
+    [InlineData("trigger contact")]
+    [InlineData("collision contact")]
+    [InlineData("quit")]
+    public void AFaultInAnyOtherCallPointStaysThere(string callPoint)
+    {
+        using var w = new TestWorld();
+        var broken = TestWorld.Obj("broken", new PhysicsBody { gravityScale = 0f }, new BoxCollider { size = new System.Numerics.Vector2(1, 1) },
+            new FaultyOnEvent { failIn = callPoint });
+        var other = TestWorld.Obj("other", new BoxCollider { size = new System.Numerics.Vector2(1, 1), isTrigger = callPoint == "trigger contact" });
+        other.localPosition = new System.Numerics.Vector3(5, 0, 0);
+        // The witness comes after the broken object, so a fault that escaped would skip it.
+        var witness = new Witness();
+        w.engine.AddRoots(broken, other, TestWorld.Obj("witness", witness));
+        w.Frames(2);
+        other.localPosition = System.Numerics.Vector3.Zero;
+        w.Frames(3);
+        w.engine.SetFocus(false);
+        w.Frames(1);
+        w.engine.RunQuit();
+
+        Assert.Equal(6, witness.frames);
+        Assert.Equal(1, witness.focusChanges);
+        Assert.Equal(1, witness.quits);
+        Assert.Contains(w.engine.log.lines, l => l.Contains($"broken [FaultyOnEvent] {callPoint}:") && l.Contains("boom"));
+    }
 }

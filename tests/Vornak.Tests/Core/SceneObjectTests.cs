@@ -107,4 +107,22 @@ public class SceneObjectTests
         Assert.Equal(1, made[1].creations);
         Assert.Single(w.engine.rootObjects);
     }
+
+    [Theory]
+    // turns about x and y of the parent and the child, their x scales: the scale as drawn in the plane
+    [InlineData(0f, 0f, 0f, 0f, 1f, 1f)]
+    [InlineData(0f, 180f, 0f, 0f, -1f, 1f)]
+    [InlineData(0f, 180f, 0f, 180f, 1f, 1f)]
+    [InlineData(180f, 0f, 0f, 0f, 1f, -1f)]
+    [InlineData(0f, -180f, 0f, 0f, -1f, 1f)]
+    [InlineData(0f, 90f, 0f, 0f, 1f, 1f)]
+    public void AHalfTurnOutOfThePlaneMirrorsTheDrawnScale(float px, float py, float cx, float cy, float wantX, float wantY)
+    {
+        var parent = new SceneObject("p") { localEulerAngles = new System.Numerics.Vector3(px, py, 0), localScale = new System.Numerics.Vector3(2, 3, 1) };
+        var child = new SceneObject("c") { localEulerAngles = new System.Numerics.Vector3(cx, cy, 30) };
+        child.SetParent(parent);
+        Assert.Equal(new System.Numerics.Vector3(2 * wantX, 3 * wantY, 1), child.planeScale);
+        // The scale the transform holds is untouched by turns.
+        Assert.Equal(new System.Numerics.Vector3(2, 3, 1), child.lossyScale);
+    }
 }

@@ -34,6 +34,10 @@ public class CameraTests
 
     [Theory]
     [InlineData(540, 960, 0f, 0f, 1f, 0f, 450f)]
+    [InlineData(400, 900, 0f, 0f, 1f, 0f, 450f)]
+    // Portrait but wider than the layout: the height decides, so no menu runs off the screen.
+    [InlineData(320, 480, 1f, 0f, 1f, 0f, 450f)]
+    [InlineData(1536, 2048, 1f, 0f, 1f, 0f, 450f)]
     [InlineData(1280, 720, 1f, 0.5f, 0.5f, 1164f, 632f)]
     [InlineData(800, 800, 1f, 0.5f, 0.5f, 1164f, 632f)]
     public void InterfaceFillsPortraitScreensAndIsACentredColumnOnLandscapeOnes(int width, int height,
@@ -47,6 +51,36 @@ public class CameraTests
         Assert.Equal(uiWidth, gc.uiArea.sizeDelta.X);
         Assert.Equal(new Vector2(-barrier, 0f), gc.secretBarrierL.offset);
         Assert.Equal(new Vector2(barrier, 0f), gc.secretBarrierR.offset);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    [InlineData(320, 480)]
+    [InlineData(320, 320)]
+    [InlineData(1536, 2048)]
+    [InlineData(2560, 720)]
+    public void EveryControlOfTheMainAndGameOverMenusIsWhollyOnScreen(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started(null, width, height);
+        using var _ = w;
+        void AllOnScreen(SceneObject menu)
+        {
+            w.Frames(60);
+            var controls = menu.Children.Where(c => c.activeInHierarchy && c.GetComponent<UIButton>() != null).ToList();
+            Assert.NotEmpty(controls);
+            foreach (var c in controls)
+            {
+                var r = UILayout.RectOf(c, w.engine.screen);
+                Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.x + r.width <= width + 0.5f && r.y + r.height <= height + 0.5f,
+                    $"{c.path} at {r} leaves the {width}x{height} screen");
+            }
+        }
+        AllOnScreen(gc.mainMenu);
+        gc.setMenu(5);
+        AllOnScreen(w.engine.Find("Canvas/uiArea/gameOverMenu"));
     }
 
     [Fact]

@@ -55,11 +55,14 @@ public class MenuLayoutTests
         {
             gc.setTab("1," + chosen);
             var marker = R(w, "challengeMenu/tabMarker");
+            Assert.False(Overlap(R(w, "challengeMenu/packName"), R(w, "challengeMenu/packPercentage")), "the pack's name and share overlap");
             for (int t = 0; t < 3; t++)
             {
                 var tab = R(w, "challengeMenu/tab1-" + t);
                 Assert.False(Overlap(tab, R(w, "challengeMenu/packName")), $"tab {t} covers the pack name");
                 Assert.False(Overlap(tab, R(w, "challengeMenu/packPercentage")), $"tab {t} covers the percentage");
+                Assert.False(Overlap(tab, R(w, "challengeMenu/title")), $"tab {t} covers the menu's title");
+                Assert.False(Overlap(tab, R(w, "challengeMenu/backButton")), $"tab {t} covers the back control");
                 bool under = Math.Abs(marker.center.X - tab.center.X) < 1f && marker.y + marker.height <= tab.y + 1f;
                 Assert.Equal(t == chosen, under);
             }

@@ -203,4 +203,74 @@ public class MenuTests
         foreach (var g in gc.menuGroups) Walk(g.gameObject);
         Assert.Empty(dead);
     }
+
+    [Theory]
+    // tab, cleared stages: the pack name and share the challenge menu shows
+    [InlineData(1, new[] { 16, 17 }, 1, "12.5%")]
+    [InlineData(2, new[] { 16, 32 }, 2, "6.2%")]
+    [InlineData(0, new[] { 16 }, 0, "0%")]
+    public void AChallengeTabShowsItsPacksNameAndShare(int tab, int[] cleared, int pack, string share)
+    {
+        var (w, gc) = Start(g => g.clearedStages = cleared.ToList());
+        using var _ = w;
+        Go(w, gc, 12);
+        gc.setTab("1," + tab);
+        Assert.Equal(tab, gc.challengeTab);
+        Assert.Equal(gc.challengePackNames[pack], w.engine.Find("challengeMenu/packName").GetComponent<UIText>().text);
+        Assert.Equal(share, w.engine.Find("challengeMenu/packPercentage").GetComponent<UIText>().text);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void TheTitleGameShowsItsCountersOnlyOnceTheSecretIsFound(int phase, bool shown)
+    {
+        var (w, gc) = Start(g => g.secretPhase = phase);
+        using var _ = w;
+        Go(w, gc, 7);
+        Assert.Equal(shown, gc.secretScoreText.gameObject.isActiveSelf);
+        Assert.Equal(shown, gc.secretHighScoreText.gameObject.isActiveSelf);
+    }
+
+    [Fact]
+    public void TheCharacterPickerNamesTheCharacterInUseAndShowsOnlyItsPanel()
+    {
+        var (w, gc) = Start(g => g.character = 5);
+        using var _ = w;
+        Go(w, gc, 12, 3);
+        Assert.Equal("Using: " + gc.charNames[5], w.engine.Find("charName").GetComponent<UIText>().text);
+        Assert.True(gc.charPanel.isActiveSelf);
+        Assert.False(gc.challengePanel.isActiveSelf);
+        Go(w, gc, 9);
+        Assert.False(gc.charPanel.isActiveSelf);
+    }
+
+    [Fact]
+    public void BackFromTheChallengeMenuReturnsToTheMenuMusic()
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Go(w, gc, 6, 12);
+        gc.musicCon.setMusicType(true);
+        w.Frames(2);
+        Assert.True(gc.musicCon.playingStageMusic);
+        gc.goBack();
+        Assert.False(gc.musicCon.playingStageMusic);
+        Assert.Equal(6, gc.menu);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(6)]
+    [InlineData(2)]
+    public void TheDefaultBackForgetsTheSecretPresses(int from)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Go(w, gc, from);
+        gc.secretMsgCount = 3;
+        gc.goBack();
+        Assert.Equal(-1, gc.secretMsgCount);
+        Assert.Equal(0, gc.menu);
+    }
 }

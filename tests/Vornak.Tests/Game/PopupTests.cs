@@ -200,6 +200,10 @@ public class PopupTests
     [Theory]
     // level before, level cap, level after, notice shown (0 = none), Expert label shown
     [InlineData(3500, 4999, 4500, -5, false)]
+    [InlineData(0, 14999, 1000, -1, false)]
+    [InlineData(1000, 14999, 2000, 0, false)]
+    [InlineData(3000, 14999, 4000, -5, false)]
+    [InlineData(4000, 14999, 5000, -2, true)]
     [InlineData(4500, 4999, 4999, 0, false)]
     [InlineData(900, 14999, 1900, -1, false)]
     [InlineData(2000, 14999, 3000, -3, false)]
@@ -474,5 +478,70 @@ public class PopupTests
         Assert.Equal(typeAfter == 0 ? "-" : "Locked", gc.GetProperty("popupTitle").GetString());
         Assert.Equal(6, gc.GetProperty("menu").GetInt32());
         Assert.Equal(0, gc.GetProperty("gamemode").GetInt32());
+    }
+
+    [Fact]
+    public void AReviveInFogModeBringsTheFogBack()
+    {
+        var (w, gc) = Start(g => g.playerLevel = 4000);
+        using var _ = w;
+        gc.setMenu(6);
+        gc.setGameMode(3);
+        gc.startGame(1);
+        w.Frames(2);
+        gc.playerScr.playerState = "dead2";
+        w.Frames(2);
+        Assert.False(gc.fogPart.isPlaying);
+        gc.rewardMessage(1);
+        gc.confirmPopup();
+        Assert.True(gc.fogPart.isPlaying);
+        Assert.True(gc.fogSil.enabled);
+    }
+
+    [Theory]
+    // reset the size, scale the box had: its scale right after opening
+    [InlineData(true, 0.7f, 0f)]
+    [InlineData(false, 0.7f, 0.7f)]
+    public void OnlyAResetOpensTheBoxFromNothing(bool resetSize, float had, float after)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        gc.popupBox.localScale = new System.Numerics.Vector3(had, had, 0);
+        gc.showPopup(1, "t", "m", 0, 0, resetSize);
+        Assert.Equal(after, gc.popupBox.localScale.X);
+    }
+
+    [Theory]
+    // frame rate: frames a closed box takes to shrink from full size (0.2 per sixtieth of a second)
+    [InlineData(60, 5)]
+    [InlineData(120, 10)]
+    public void AClosedBoxShrinksAFifthPerSixtiethAndThenHidesItsButtons(int fps, int frames)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        gc.exitGamePopup();
+        w.Frames(120, 1f / fps);
+        Assert.True(gc.yesBut.isActiveSelf && gc.noBut.isActiveSelf);
+        gc.closePopup();
+        int n = 0;
+        while (gc.popupBox.localScale.X > 0f && n < 100) { w.engine.Frame(1f / fps); n++; }
+        Assert.InRange(n, frames, frames + 1);
+        Assert.True(gc.yesBut.isActiveSelf, "the buttons stay until the box is gone");
+        w.engine.Frame(1f / fps);
+        Assert.False(gc.okBut.isActiveSelf || gc.yesBut.isActiveSelf || gc.noBut.isActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, gc.popupBox.localScale);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheNoticeChimeFollowsTheSoundSetting(bool sound, bool chimes)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        gc.settings[1] = sound;
+        var chime = w.engine.Find("messagesGroup").GetComponent<AudioSource>();
+        gc.showAchievement(-1);
+        Assert.Equal(chimes, chime.isPlaying);
     }
 }

@@ -204,6 +204,7 @@ public class RunFlowTests
         Assert.False(gc.gamePause);
         Assert.Equal(0f, gc.pauseGroup.alpha);
         Assert.Equal(1f, w.engine.time.timeScale);
+        Assert.Equal(0f, gc.tutorial.GetComponent<UIGroup>().alpha);
         Assert.Equal("none", gc.playerScr.playerState);
         Assert.Equal(played + 1, gc.gamesPlayed);
         Assert.Equal(scored.ToString(), w.engine.Find("gameOverMenu/score").GetComponent<UIText>().text);
@@ -487,5 +488,77 @@ public class RunFlowTests
         w.Frames(1);
         Assert.False(gc.fogPart.isPlaying);
         Assert.False(gc.fogSil.enabled);
+    }
+
+    [Fact]
+    public void StartingARunResetsWhatTheLastRunLeft()
+    {
+        var (w, gc) = InARun(1);
+        using var _ = w;
+        gc.playerScr.playerState = "dead2";
+        w.Frames(2);
+        gc.revived = 1;
+        gc.tempGems = 4;
+        gc.finishTut = true;
+        gc.hideTut = true;
+        gc.switchState = true;
+        gc.startGame(-1);
+        Assert.Equal((0, 0, false, false, false), (gc.revived, gc.tempGems, gc.finishTut, gc.hideTut, gc.switchState));
+
+        // A revived run that ended must not settle the next run as its continuation.
+        gc.playerScr.score = 0;
+        w.Frames(2);
+        int played = gc.gamesPlayed;
+        gc.playerScr.playerState = "dead2";
+        w.Frames(2);
+        Assert.Equal(played + 1, gc.gamesPlayed);
+    }
+
+    [Theory]
+    // stage just played: next from its result hands the following stage to the loader, or leaves a finished pack
+    [InlineData(5, 6, false)]
+    [InlineData(15, 15, true)]
+    [InlineData(31, 31, true)]
+    public void NextAfterAPacksLastStageGoesBackInsteadOfLoading(int stage, int stageAfter, bool back)
+    {
+        var (w, gc) = Start(g => g.clearedStages = Enumerable.Range(0, 48).ToList());
+        using var _ = w;
+        gc.setMenu(12);
+        gc.stageScr.currentStage = stage;
+        gc.setMenu(13);
+        w.Frames(1);
+        gc.loadLevel(-2);
+        Assert.Equal(stageAfter, gc.stageScr.currentStage);
+        Assert.Equal(back, gc.menu == 12);
+    }
+
+    [Fact]
+    public void ClearingAPacksLastStageDoesNotOpenTheStageAfterIt()
+    {
+        var (w, gc) = Start(g => g.clearedStages = new List<int> { 4 });
+        using var _ = w;
+        // Packs of five and four: 0-4 and 5-8, with 5 not marked as a first stage.
+        gc.stageScr.firstStages = new List<int> { 0 };
+        gc.stageScr.finalStages = new List<int> { 4, 8 };
+        gc.setMenu(12);
+        gc.loadLevel(5);
+        Assert.Equal(1, gc.popupType);
+        Assert.Equal(gc.messageText[22].Replace("<br>", "\n"), gc.popupMessage);
+    }
+
+    [Theory]
+    // difficulty, speed the ramp starts from, frames: speed in 1/200 steps (the cap holds it)
+    [InlineData(0, 0.0745f, 1000, 14)]
+    [InlineData(1, 0.0945f, 1000, 18)]
+    [InlineData(2, 0.1145f, 1000, 22)]
+    public void TheRampStopsAtItsDifficultysCap(int diff, float from, int frames, int steps)
+    {
+        var (w, gc) = InARun(diff);
+        using var _ = w;
+        // The unrounded speed is the controller's own; a run this far in would have ramped it there.
+        typeof(gameController).GetField("gameSpeedIncrease", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(gc, from);
+        w.Frames(frames);
+        Assert.Equal(steps / 200f, gc.gameSpeed);
     }
 }

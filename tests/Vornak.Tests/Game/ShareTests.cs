@@ -122,6 +122,22 @@ public class ShareTests
     }
 
     [Theory]
+    [InlineData("Canvas/uiArea/gameOverMenu/share", 5)]
+    [InlineData("Canvas/uiArea/challengeMidLvlMenu/share", 13)]
+    public void BothResultMenusHaveAShareControl(string control, int menu)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        PutScreenshot(w, 90);
+        gc.setMenu(menu);
+        w.Frames(30);
+        var button = w.engine.Find(control).GetComponent<UIButton>();
+        Assert.True(UISystem.IsInteractable(button));
+        foreach (var h in button.onClick) HandlerBinder.Call(h);
+        Assert.Single(Directory.GetFiles(w.engine.files.picturesPath, "Vornak *.png"));
+    }
+
+    [Theory]
     [InlineData("https://vornak.example/", true)]
     [InlineData("http://vornak.example/news?a=1&b=2", true)]
     [InlineData("HTTPS://VORNAK.EXAMPLE/", true)]

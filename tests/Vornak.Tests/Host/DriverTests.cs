@@ -4,6 +4,8 @@ using Vornak.Platform;
 
 namespace Vornak.Tests.Host;
 
+// Some of these runs write to standard error, which another test class captures.
+[Collection("standard error")]
 public class DriverTests
 {
     [Theory]
@@ -107,6 +109,37 @@ public class DriverTests
         var script = DriverScript.Parse("2 touch down 270 480\n4 touch up");
         for (int f = 2; f <= 5; f++) { script.Apply(f, w.engine, null); w.engine.Frame(1 / 60f); }
         Assert.Equal(3, panel.opened);
+    }
+
+    [Fact]
+    public void ATouchCountsItsYFromTheTopOfTheWindow()
+    {
+        var (w, panel, _) = ButtonScene();
+        using var __ = w;
+        // 300 canvas units below the centre are 225 pixels at 540 x 960: 705 from the top.
+        var script = DriverScript.Parse("2 touch down 270 705\n4 touch up");
+        script.Apply(2, w.engine, null);
+        w.engine.Frame(1 / 60f);
+        Assert.Equal(new Vector2(270, 255), w.engine.input.GetTouch(0).position);
+        for (int f = 3; f <= 5; f++) { script.Apply(f, w.engine, null); w.engine.Frame(1 / 60f); }
+        Assert.Equal(9, panel.opened);
+    }
+
+    [Theory]
+    // script, frames, exit code, frames run
+    [InlineData("", "0", 0, 0)]
+    [InlineData("2 click Canvas/uiArea/noSuchControl\n", "10", 1, 2)]
+    [InlineData("2 press noSuchHandler\n", "10", 1, 2)]
+    public void ZeroFramesIsARunAndADriverEventThatCannotBeDoneFailsIt(string script, string frames, int code, int ran)
+    {
+        using var w = new TestWorld();
+        var path = Path.Combine(w.dir, "s.txt");
+        File.WriteAllText(path, script);
+        var dump = Path.Combine(w.dir, "state.json");
+        Assert.Equal(code, Vornak.App.Program.Main(new[] { "--headless", "--frames", frames, "--script", path,
+            "--data-dir", Path.Combine(w.dir, "d"), "--cache-dir", Path.Combine(w.dir, "c"), "--dump-state", dump }));
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(ran, doc.RootElement.GetProperty("frames").GetInt32());
     }
 
     [Fact]

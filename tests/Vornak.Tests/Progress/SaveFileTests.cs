@@ -354,4 +354,53 @@ public class SaveFileTests
         gc.setPause(true);
         Assert.Equal(1.5f, gc.totalPlaytime);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void GemsGrantedOutsideARunChimeOnlyWithSoundOn(bool sound)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.settings[1] = sound;
+        var audio = w.engine.Find("gem").GetComponent<gem>().gemAudio;
+        gc.addGems(2);
+        Assert.Equal(sound, audio.isPlaying);
+    }
+
+    [Fact]
+    public void AnOlderFileUnderAnotherLibraryNameLoadsWithTheMembersItHas()
+    {
+        string dir = SaveFixture.NewDir();
+        try
+        {
+            // An older layout: the record ends after the settings, and its class lives in another library.
+            var w = new NrbfRecordWriter();
+            w.IntList("highScores", Enumerable.Range(0, 16).ToList());
+            w.Int("character", 62);
+            w.Int("theme", 1);
+            w.Int("playerLevel", 1500);
+            w.Int("gems", 12);
+            foreach (var name in new[] { "revives", "gamesPlayed", "nextPlaysForReview", "secretPhase", "secretHighScore", "smallJumps",
+                "longJumps", "totalOrbs", "spikeDeaths", "switchSpikeDeaths", "sawbladeDeaths", "missileDeaths" })
+                w.Int(name, 3);
+            w.IntList("charsPlayed", new() { 4 });
+            w.IntList("themesPlayed", new() { 2 });
+            w.IntList("unlockedChars", new() { 0, 62, 63, 64, 65, 67, 68 });
+            w.IntList("unlockedThemes", new() { 0, 1 });
+            w.BoolList("newSettings", new() { false, true });
+            File.WriteAllBytes(SaveFixture.SavePath(dir), w.ToBytes("saveData", "Assembly-Old, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null"));
+
+            var (world, gc) = SceneFixture.Launch(dir, scene => { scene.presentsFound = new() { 8 }; scene.seenNoticeIcons = new() { 0, 1 }; });
+            using var _ = world;
+            Assert.Equal((62, 1, 1500, 12, 3), (gc.character, gc.theme, gc.playerLevel, gc.gems, gc.missileDeaths));
+            Assert.Equal(Enumerable.Range(0, 16), gc.highScores);
+            Assert.Equal(new[] { false, true, false, false, false, false, false, false, true }, gc.settings);
+            Assert.Equal(new[] { 8 }, gc.presentsFound);
+            Assert.Equal(new[] { 0, 1 }, gc.seenNoticeIcons);
+            Assert.Equal(0f, gc.totalPlaytime);
+            Assert.DoesNotContain(world.engine.log.lines, l => l.StartsWith("[error]"));
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
 }

@@ -14,6 +14,7 @@ public class SceneLoaderTests : IDisposable
         public UIText label;
         public TextResource table;
         public Sprite icon;
+        public List<Collider> shapes = new();
         public void open(int menu) => count = menu;
         public void close() => count = -1;
     }
@@ -92,6 +93,18 @@ object Canvas
         Assert.Equal(-1, h.count);
     }
 
+    [Fact]
+    public void AHashPicksTheNthComponentOfTheFieldsType()
+    {
+        var roots = Load("object A\n  BoxCollider\n    size = (1, 1)\n  CircleCollider\n  BoxCollider\n    size = (2, 2)\n"
+            + "  menuHub\n    shapes = [@A#2, @A#0, @A#1, @A]\n");
+        var a = roots[0];
+        var shapes = a.GetComponent<menuHub>().shapes;
+        var all = a.Components.OfType<Collider>().ToList();
+        Assert.Equal(new Collider[] { all[2], all[0], all[1], all[0] }, shapes);
+        Assert.Equal(new System.Numerics.Vector2(2, 2), ((BoxCollider)shapes[0]).size);
+    }
+
     [Theory]
     [InlineData("object A\n  noSuchType\n", "main.scene:2: object 'A': unknown component type 'noSuchType'")]
     [InlineData("object A\n  menuHub\n    colour = 3\n", "main.scene:3: object 'A': menuHub has no public field 'colour'")]
@@ -108,7 +121,10 @@ object Canvas
     [InlineData("  count = 3\n", "main.scene:1: object '-': everything at the top level starts with 'object NAME'")]
     [InlineData("object A hidden\n", "unknown object flag 'hidden'")]
     [InlineData("include Scene/main\n", "includes itself")]
+    [InlineData("object A\ninclude Scene/gone\n", "main.scene:2: scene file 'Scene/gone.scene' not found")]
     [InlineData("object A\n  AudioSource\n    clip = clip:Audio/none\n", "clip 'Audio/none'")]
+    [InlineData("object A\n  BoxCollider\n  menuHub\n    shapes = [@A#1]\n", "'A' has 1 Collider component(s), not a number 1")]
+    [InlineData("object A\n  BoxCollider\n  menuHub\n    shapes = [@A#-1]\n", "the number after '#' counts components from 0")]
     public void FaultsNameTheFileLineObjectAndField(string scene, string expected)
     {
         var e = Assert.Throws<SceneException>(() => Load(scene));

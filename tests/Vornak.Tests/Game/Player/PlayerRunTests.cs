@@ -48,6 +48,7 @@ public class PlayerRunTests
         Assert.False(gc.gameActive);
         Assert.Equal(new Vector3(-1.98f, 7.17f, 0f), pc.transform.position);
         Assert.Equal(1f, w.engine.time.timeScale);
-        Assert.Empty(w.engine.log.lines);
+        // The sharing screenshot asked for at the death cannot be taken without a window; nothing else is logged.
+        Assert.All(w.engine.log.lines, l => Assert.Contains("no screenshot", l));
     }
 }

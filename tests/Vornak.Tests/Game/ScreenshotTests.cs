@@ -1,0 +1,74 @@
+using System.Numerics;
+using Vornak.Platform;
+using Vornak.Tests.Game.Player;
+
+namespace Vornak.Tests.Game;
+
+public class ScreenshotTests
+{
+    static string ShotPath(TestWorld w) => Path.Combine(w.engine.files.temporaryCachePath, "screenshot.png");
+
+    static PlayerRig DeadInRun(int theme = 0, int character = 0)
+    {
+        var r = PlayerRig.InRun(before: g => { g.theme = theme; g.character = character; });
+        r.SettleOnWall();
+        r.pc.setPlayerPos(1.98f, 2f);
+        r.pc.OnTriggerContact(r.ContactWith(r.Obstacle(0, false, new Vector3(1.98f, 2f, 0f))));
+        Assert.Equal("dead", r.pc.playerState);
+        return r;
+    }
+
+    static void FramesUntilWritten(PlayerRig r, Func<bool> written) => r.FramesUntil(written, limit: 600);
+
+    [Fact]
+    public void ADeathIsPhotographedAndWrittenOnlyOnceTheOverlayIsGone()
+    {
+        using var r = DeadInRun();
+        var path = ShotPath(r.w);
+        int frames = 0;
+        // The fall keeps the run's overlay up well past the photograph's moment.
+        while (r.gc.menu == 2)
+        {
+            r.Frame();
+            Assert.False(File.Exists(path), $"written at frame {frames} while the overlay is shown");
+            Assert.True(++frames < 2000, "the run never ended");
+        }
+        Assert.True(frames > 12, $"the overlay left after {frames} frames; the test needs it to outlast the delay");
+        FramesUntilWritten(r, () => File.Exists(path));
+        Assert.Equal(5, r.gc.menu);
+
+        var png = File.ReadAllBytes(path);
+        Assert.Equal(2, png[25]);   // colour type in the header: RGB, no alpha
+        var (width, height, rgba) = PngDecoder.DecodeRgba(png);
+        Assert.Equal((540, 960), (width, height));
+        // A drawn frame: the walls, the background and the overlay give many colours, not one fill.
+        var colours = new HashSet<int>();
+        for (int i = 0; i < rgba.Length; i += 4) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        Assert.True(colours.Count > 20, $"{colours.Count} colours");
+        Assert.False(File.Exists(path + ".part"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 30)]
+    public void TheSharePreviewShowsTheThemeAndTheFallenCharacter(int theme, int character)
+    {
+        using var r = DeadInRun(theme, character);
+        r.gc.unlockedThemes.Add(theme);
+        var previews = r.w.engine.resources.LoadSprites("Sprites/themePreviews");
+        FramesUntilWritten(r, () => File.Exists(ShotPath(r.w)));
+        Assert.Equal(previews[theme].name, r.gc.sharePreview.sprite.name);
+        Assert.Same(r.gc.charSprites[2 * character + 1], r.gc.sharePreviewChar.sprite);
+    }
+
+    [Fact]
+    public void ALaterDeathReplacesTheOlderPicture()
+    {
+        using var r = DeadInRun();
+        var path = ShotPath(r.w);
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        File.WriteAllBytes(path, new byte[] { 1, 2, 3 });
+        FramesUntilWritten(r, () => new FileInfo(path).Length > 3);
+        PngDecoder.DecodeRgba(File.ReadAllBytes(path));
+    }
+}

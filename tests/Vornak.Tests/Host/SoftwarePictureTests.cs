@@ -1,0 +1,143 @@
+using System.IO.Compression;
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Tests.Host;
+
+public class PngCodecTests
+{
+    static byte[] Noise(int n, int seed)
+    {
+        var r = new Random(seed);
+        var b = new byte[n];
+        r.NextBytes(b);
+        return b;
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(7, 5)]
+    [InlineData(64, 3)]
+    public void WhatIsEncodedDecodesToTheSamePixels(int w, int h)
+    {
+        var rgba = Noise(w * h * 4, w * 31 + h);
+        Assert.Equal(rgba, PngDecoder.DecodeRgba(PngEncoder.Encode(w, h, rgba)).rgba);
+
+        var rgb = Noise(w * h * 3, w + h);
+        var (dw, dh, back) = PngDecoder.DecodeRgba(PngEncoder.EncodeRgb(w, h, rgb));
+        Assert.Equal((w, h), (dw, dh));
+        for (int i = 0; i < w * h; i++)
+            Assert.Equal((rgb[3 * i], rgb[3 * i + 1], rgb[3 * i + 2], (byte)255), (back[4 * i], back[4 * i + 1], back[4 * i + 2], back[4 * i + 3]));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(1000)]
+    public void RowsInSlicesMakeTheSameFile(int rowsPerStep)
+    {
+        var img = new RgbImage(9, 11, Noise(9 * 11 * 3, 5));
+        var sliced = new PngRowEncoder(img, CompressionLevel.Optimal);
+        int steps = 1;
+        while (!sliced.Step(rowsPerStep)) steps++;
+        Assert.Equal((11 + rowsPerStep - 1) / rowsPerStep, steps);
+        var whole = new PngRowEncoder(img, CompressionLevel.Optimal);
+        whole.Step(11);
+        Assert.Equal(whole.result, sliced.result);
+        Assert.Equal(2, sliced.result[25]);   // RGB
+    }
+
+    [Fact]
+    public void FilesItCannotReadAreRefused()
+    {
+        var good = PngEncoder.Encode(4, 4, Noise(64, 1));
+        var palette = (byte[])good.Clone();
+        palette[25] = 3;
+        var cut = good.AsSpan(0, good.Length - 20).ToArray();
+        foreach (var bad in new[] { new byte[] { 1, 2, 3 }, palette, cut, Array.Empty<byte>() })
+            Assert.Throws<InvalidDataException>(() => PngDecoder.DecodeRgba(bad));
+    }
+}
+
+public class SoftwarePictureTests
+{
+    static readonly Color bg = new(0f, 0.2f, 0f, 1f);
+
+    // A 100 × 100 screen at one pixel per world unit, and a two-pixel sheet: red on the left, blue on the right.
+    static (TestWorld w, Sprite s) World()
+    {
+        var w = new TestWorld();
+        w.engine.screen.Resize(100, 100);
+        var sheet = Path.Combine(w.dir, "sheet.png");
+        File.WriteAllBytes(sheet, PngEncoder.Encode(2, 1, new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 }));
+        var s = new Sprite { sheetFile = sheet, width = 2, height = 1, pixelsPerUnit = 0.1f };
+        w.engine.AddRoots(TestWorld.Obj("cam", new Camera { orthographicSize = 50f, backgroundColor = bg }));
+        return (w, s);
+    }
+
+    static (byte, byte, byte) At(RgbImage img, int x, int yFromTop) => img[x, yFromTop];
+
+    static readonly (byte, byte, byte) red = (255, 0, 0), blue = (0, 0, 255), green = (0, 51, 0);
+
+    [Theory]
+    // rotation, flipped, then the colour at four probes: left, right, top, bottom of the centre
+    [InlineData(0f, false, "red", "blue", "bg", "bg")]
+    [InlineData(0f, true, "blue", "red", "bg", "bg")]
+    [InlineData(90f, false, "bg", "bg", "blue", "red")]
+    [InlineData(180f, false, "blue", "red", "bg", "bg")]
+    public void SpritesAreDrawnTurnedAndMirroredAboutTheirPivot(float rotation, bool flip, string left, string right, string top, string bottom)
+    {
+        var (w, s) = World();
+        using var _ = w;
+        var o = TestWorld.Obj("spr", new SpriteRenderer { sprite = s });
+        o.localEulerAngles = new Vector3(0, 0, rotation);
+        if (flip) o.localScale = new Vector3(-1, 1, 1);
+        w.engine.AddRoots(o);
+        var img = new SoftwarePicture(w.engine.log).Render(w.engine);
+        (byte, byte, byte) C(string n) => n switch { "red" => red, "blue" => blue, _ => green };
+        // The sprite is 20 × 10 pixels about the centre (50, 50).
+        Assert.Equal(C(left), At(img, 43, 50));
+        Assert.Equal(C(right), At(img, 56, 50));
+        Assert.Equal(C(top), At(img, 50, 43));
+        Assert.Equal(C(bottom), At(img, 50, 56));
+        Assert.Equal(green, At(img, 5, 5));
+    }
+
+    [Fact]
+    public void UIImagesFadeWithTheirGroupAndHiddenOnesAreLeftOut()
+    {
+        var (w, _) = World();
+        using var __ = w;
+        var canvas = TestWorld.Obj("ui", new Canvas { referenceResolution = new Vector2(100, 100) });
+        var half = TestWorld.Obj("half", new UIRect { anchorMin = Vector2.Zero, anchorMax = new Vector2(0.5f, 1f), sizeDelta = Vector2.Zero },
+            new UIGroup { alpha = 0.5f }, new UIImage { color = new Color(1f, 1f, 1f, 1f) });
+        var hidden = TestWorld.Obj("hidden", new UIRect { anchorMin = new Vector2(0.5f, 0f), anchorMax = Vector2.One, sizeDelta = Vector2.Zero },
+            new UIImage { color = new Color(1f, 0f, 0f, 1f) });
+        hidden.SetActive(false);
+        half.SetParent(canvas);
+        hidden.SetParent(canvas);
+        w.engine.AddRoots(canvas);
+        var img = new SoftwarePicture(w.engine.log).Render(w.engine);
+        Assert.Equal(((byte)128, (byte)153, (byte)128), At(img, 20, 50));
+        Assert.Equal(green, At(img, 80, 50));
+    }
+}
+
+public class HeadlessScreenshotTests
+{
+    [Fact]
+    public void TheDriversScreenshotIsDrawnWithoutAWindow()
+    {
+        using var w = new TestWorld();
+        var shot = Path.Combine(w.dir, "shots", "menu.png");
+        var script = Path.Combine(w.dir, "s.txt");
+        File.WriteAllText(script, $"30 screenshot {shot}\n");
+        Assert.Equal(0, Vornak.App.Program.Main(new[] { "--headless", "--frames", "40", "--size", "300x500", "--script", script,
+            "--data-dir", Path.Combine(w.dir, "data"), "--cache-dir", Path.Combine(w.dir, "cache") }));
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal(2, png[25]);
+        var (width, height, rgba) = PngDecoder.DecodeRgba(png);
+        Assert.Equal((300, 500), (width, height));
+        Assert.True(rgba.Chunk(4).Select(p => (p[0], p[1], p[2])).Distinct().Count() > 20);
+    }
+}
