@@ -10,7 +10,15 @@ namespace Vornak.Tests.Stages;
 /// </summary>
 public class StageSolutionTests
 {
-    static readonly string repo = Directory.GetParent(ResourceStore.FindContentRoot())!.FullName;
+    static readonly string repo = RepoRoot();
+
+    // The solutions live in the source tree, beside the tools; the content the game reads may be a copy next to the tests.
+    static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vornak.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("the tests run inside the repository");
+    }
 
     public static IEnumerable<object[]> Stages() => Enumerable.Range(0, 48).Select(i => new object[] { i });
 
