@@ -32,7 +32,32 @@ public static class Program
 
         var session = Prepare(options, script, out var exitCode);
         if (session == null) return exitCode;
-        return options.headless ? HeadlessHost.Run(session) : RunWindow(session);
+        var log = session.engine.log;
+        try { return RunGuarded(log, () => options.headless ? HeadlessHost.Run(session) : RunWindow(session)); }
+        finally { log.file?.Dispose(); }
+    }
+
+    /// <summary>The exit code of a launch that an error ended, one no call point caught.</summary>
+    public const int crashExitCode = 3;
+
+    /// <summary>
+    /// Runs the host. An error that escapes every call point is written to the log file and told on
+    /// standard error with where that file is. The quit step does not run after it: the game's state
+    /// is unknown, and every change of progress was already written whole when it happened.
+    /// </summary>
+    public static int RunGuarded(DevLog log, Func<int> host)
+    {
+        try { return host(); }
+        catch (Exception e)
+        {
+            log.Error($"the game stopped: {e.GetType().FullName}: {e.Message}\n{e.StackTrace}");
+            Console.Error.WriteLine($"vornak: the game stopped because of an error: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine(log.file != null
+                ? $"vornak: the details are in the log {log.file.path}"
+                : "vornak: no log file could be written; the details are above");
+            Console.Error.WriteLine("vornak: progress saved before the error is kept; the save file was not written after it");
+            return crashExitCode;
+        }
     }
 
     static int RunWindow(GameSession session) => WindowLauncher.Run(session);
@@ -41,11 +66,11 @@ public static class Program
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     /// <summary>Engine, folders and the scene, ready for a host; null (with the exit code) when it cannot start.</summary>
-    public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode)
+    /// <param name="contentRoot">The content folder; by default the one beside the program, else the source tree's.</param>
+    public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null)
     {
         exitCode = 0;
-        string contentRoot;
-        try { contentRoot = ResourceStore.FindContentRoot(); }
+        try { contentRoot ??= ResourceStore.FindContentRoot(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); exitCode = 1; return null; }
 
         if (script != null && script.dataFiles.Count > 0 && !PrepareRecordedData(options, script, out exitCode)) return null;
@@ -59,6 +84,7 @@ public static class Program
             exitCode = 1;
             return null;
         }
+        var log = new DevLog { file = LogFile.Open(files.persistentDataPath, DateTime.UtcNow, out _) };
         // The game still starts: playing without keeping progress beats not playing, as long as the player is told.
         if (DataPaths.WhyNotWritable(files.persistentDataPath) is { } dataWhy)
             Console.Error.WriteLine($"vornak: warning: the data folder '{files.persistentDataPath}' cannot be written ({dataWhy}); progress will not be saved");
@@ -66,7 +92,8 @@ public static class Program
             Console.Error.WriteLine($"vornak: warning: the cache folder '{files.temporaryCachePath}' cannot be written ({cacheWhy}); screenshots will not be kept");
 
         int seed = options.seed ?? script?.seed ?? (options.headless ? 0 : Environment.TickCount);
-        var engine = new Engine(new ResourceStore(contentRoot), files, seed) { version = Version };
+        var engine = new Engine(new ResourceStore(contentRoot), files, seed, log) { version = Version };
+        log.file?.WriteLine($"Vornak {Version}, content {contentRoot}, data {files.persistentDataPath}, seed {seed}, {(options.headless ? "headless" : "window")}");
         engine.screen.Resize(options.width, options.height);
         if (options.stageEditor) engine.developerOptions.Add("stage-editor");
         new UISystem(engine);
@@ -77,6 +104,8 @@ public static class Program
         catch (SceneException e)
         {
             Console.Error.WriteLine($"vornak: the scene cannot be loaded:\n{e.Message}");
+            log.file?.WriteLine($"[error] the scene cannot be loaded: {e.Message}");
+            log.file?.Dispose();
             exitCode = 2;
             return null;
         }
@@ -87,6 +116,7 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"vornak: cannot write the recording '{options.recordPath}': {e.Message}");
+                log.file?.Dispose();
                 exitCode = 2;
                 return null;
             }

@@ -1,10 +1,12 @@
 namespace Vornak.Platform;
 
-/// <summary>The developer log: standard error, and the last lines kept for tests and the driver.</summary>
+/// <summary>The developer log: standard error, the launch's log file, and the last lines kept for tests and the driver.</summary>
 public sealed class DevLog
 {
     readonly List<string> recent = new();
     public bool echo = true;
+    /// <summary>The launch's log file (see <see cref="LogFile"/>); null when the log lives only in memory.</summary>
+    public LogFile file;
     public int errorCount { get; private set; }
 
     public IReadOnlyList<string> lines => recent;
@@ -27,5 +29,6 @@ public sealed class DevLog
         if (recent.Count >= 500) recent.RemoveAt(0);
         recent.Add(line);
         if (echo) Console.Error.WriteLine(line);
+        file?.WriteLine(line);
     }
 }

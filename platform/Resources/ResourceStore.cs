@@ -36,14 +36,26 @@ public sealed class ResourceStore
         return list;
     }
 
-    /// <summary>Finds content/ beside the solution, walking up from the program's folder.</summary>
-    public static string FindContentRoot()
+    /// <summary>The file every content folder holds; a folder named content without it is someone else's.</summary>
+    public const string marker = "README.md";
+
+    /// <summary>
+    /// The content folder for the running program: the copy beside it first (a build or a published
+    /// release carries one), then, for development, the source tree's content/ above it.
+    /// </summary>
+    public static string FindContentRoot() => FindContentRoot(AppContext.BaseDirectory);
+
+    public static string FindContentRoot(string programDir)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        var beside = Path.Combine(programDir, "content");
+        if (IsContentRoot(beside)) return Path.GetFullPath(beside);
+        for (var dir = new DirectoryInfo(programDir).Parent; dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "README.md"))) return candidate;
+            if (IsContentRoot(candidate)) return candidate;
         }
-        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
+        throw new DirectoryNotFoundException($"content folder not found beside {programDir} or above it; a release keeps content/ next to the program");
     }
+
+    static bool IsContentRoot(string dir) => File.Exists(Path.Combine(dir, marker));
 }

@@ -48,6 +48,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(engine);
         engine.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var recorder = session.recorder;
         recorder?.Resize(engine.screen.width, engine.screen.height);
@@ -118,6 +119,21 @@ public static class WindowHost
         engine.webOpener = new NoWebOpener(engine.log);
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>The content's icon.png on the window; without it the window keeps the desktop's default.</summary>
+    public const string iconFile = "icon.png";
+
+    static void SetIcon(Engine engine)
+    {
+        var path = Path.Combine(engine.resources.contentRoot, iconFile);
+        if (!File.Exists(path)) { engine.log.Warn($"window icon '{path}' not found"); return; }
+        var img = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(img)) { engine.log.Warn($"window icon '{path}' could not be read"); return; }
+        // The window systems take the icon as 8-bit RGBA.
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     static void ApplyFrameRate(int rate)

@@ -61,6 +61,8 @@ var lists = new List<SpriteList>
 };
 for (int i = 0; i < tutorial.Length; i++) lists.Add(new SpriteList($"Sprites/PopupImgs/tutorial{i}").Add($"tutorial{i}", tutorial[i]));
 
+AppIcon.Make(themes[0], ts.walls[0], chars[0], PickupArt.Gem(16)).Save(Path.Combine(content, "icon.png"));
+
 var sheetNames = new List<(string path, string file, int count)>();
 foreach (var list in lists)
 {

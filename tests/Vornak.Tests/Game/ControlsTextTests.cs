@@ -24,6 +24,6 @@ public class ControlsTextTests
         Assert.Equal(Paragraphs(section.Groups[1].Value), Paragraphs(shown));
         // The keys the player behaviour answers, the hop and the leap both named.
         Assert.Contains("space hops", shown);
-        Assert.Contains("leaps across", shown);
+        Assert.Contains("leap across", shown);
     }
 }

@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Vornak.Platform;
+
+/// <summary>
+/// One launch's log in the data folder's logs/ folder, named by its start time. Each line is flushed
+/// as it is written, so a crash leaves everything up to it. Only the newest few launches are kept.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    public const string folderName = "logs";
+    public const int kept = 5;
+
+    public string path { get; }
+    StreamWriter writer;
+
+    LogFile(string path, StreamWriter writer)
+    {
+        this.path = path;
+        this.writer = writer;
+    }
+
+    /// <summary>
+    /// Starts this launch's log under <paramref name="dataDir"/> and removes the oldest beyond
+    /// <see cref="kept"/>. Null, with the reason, when the folder cannot be written: the game runs on without one.
+    /// </summary>
+    public static LogFile Open(string dataDir, DateTime utcNow, out string why)
+    {
+        why = null;
+        string dir = Path.Combine(dataDir, folderName);
+        string stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string path = Path.Combine(dir, $"vornak-{stamp}.log");
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"vornak-{stamp}-{n}.log");
+            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            var log = new LogFile(path, new StreamWriter(stream) { AutoFlush = true });
+            Prune(dir, path);
+            return log;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The newest <see cref="kept"/> logs stay (this launch's among them); the names sort by time.</summary>
+    static void Prune(string dir, string current)
+    {
+        var old = Directory.GetFiles(dir, "vornak-*.log")
+            .Where(f => f != current)
+            .OrderByDescending(f => File.GetLastWriteTimeUtc(f))
+            .ThenByDescending(f => Path.GetFileName(f), StringComparer.Ordinal)
+            .Skip(kept - 1);
+        foreach (var f in old)
+        {
+            try { File.Delete(f); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    public void WriteLine(string line)
+    {
+        if (writer == null) return;
+        try { writer.WriteLine(line); }
+        // A full disk must not take the game down with it; the log goes on on standard error.
+        catch (IOException) { writer = null; }
+    }
+
+    public void Dispose()
+    {
+        try { writer?.Dispose(); }
+        catch (IOException) { }
+        writer = null;
+    }
+}
