@@ -190,9 +190,14 @@ public class ShareTests
 
         Assert.True(new SystemWebOpener(w.engine.log, probe).Open(url));
 
-        for (int i = 0; i < 200 && !File.Exists(record); i++) Thread.Sleep(10);
-        Thread.Sleep(50);
-        Assert.Equal(new[] { "1", url }, File.ReadAllLines(record));
+        // The probe runs on its own; wait (up to 10 s on a busy machine) until it has written both lines.
+        string[] lines = Array.Empty<string>();
+        for (int i = 0; i < 1000 && lines.Length < 2; i++)
+        {
+            Thread.Sleep(10);
+            try { lines = File.Exists(record) ? File.ReadAllLines(record) : lines; } catch (IOException) { }
+        }
+        Assert.Equal(new[] { "1", url }, lines);
         Assert.False(File.Exists(Path.Combine(w.dir, "x")));
     }
 
