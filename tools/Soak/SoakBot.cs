@@ -420,7 +420,8 @@ public sealed class SoakBot
     static string StripStack(string line)
     {
         var parts = line.Split('\n');
-        var first = parts.Skip(1).FirstOrDefault(p => p.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        var frames = parts.Skip(1).Where(p => p.TrimStart().StartsWith("at ", StringComparison.Ordinal)).ToList();
+        var first = frames.FirstOrDefault(p => p.Contains("Vornak.")) ?? frames.FirstOrDefault();
         return first == null ? parts[0] : parts[0] + "\n     " + first.Trim();
     }
 }
