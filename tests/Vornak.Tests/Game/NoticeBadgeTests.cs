@@ -20,7 +20,7 @@ public class NoticeBadgeTests
             Assert.Null(w.engine.ui.Click(w.engine.Find($"Canvas/uiArea/charMenu/charPanel/{tab}")));
             w.Frames(2);
         }
-        Assert.Empty(w.engine.log.lines.Where(l => l.StartsWith("[error]")));
+        Assert.DoesNotContain(w.engine.log.lines, l => l.StartsWith("[error]"));
         Assert.False(badge.activeSelf);
         Assert.Equal(new[] { 1 }, gc.seenNoticeIcons);
         w.engine.RunQuit();
