@@ -51,4 +51,26 @@ public class PlayerRunTests
         // The sharing screenshot asked for at the death cannot be taken without a window; nothing else is logged.
         Assert.All(w.engine.log.lines, l => Assert.Contains("no screenshot", l));
     }
+
+    [Fact]
+    public void InFogTheSilhouetteRidesOnTheCharacter()
+    {
+        using var r = PlayerRig.InRun(mode: 3, before: g => g.playerLevel = 5000);
+        var sil = r.gc.fogSil;
+        Assert.True(sil.enabled);
+        r.SettleOnWall();
+        r.Key("right", true);
+        r.FramesUntil(() => r.pc.playerState == "long");
+        r.Key("right", false);
+        for (int f = 0; f < 20; f++)
+        {
+            r.Frame();
+            Assert.Equal(r.pos.X, sil.transform.position.X, 4);
+            Assert.Equal(r.pos.Y, sil.transform.position.Y, 4);
+        }
+        Assert.True(r.pos.X > -1.5f, "the character is well on its way across");
+        // A little larger than the character, nowhere near the width between the walls.
+        float width = MathF.Abs(sil.transform.lossyScale.X) * sil.sprite.worldSize.X;
+        Assert.InRange(width, 0.8f, 2f);
+    }
 }
