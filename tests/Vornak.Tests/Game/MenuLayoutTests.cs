@@ -93,8 +93,20 @@ public class MenuLayoutTests
         Assert.Null(backing.sprite);
         Assert.Equal(1f, backing.color.a);
         var panel = R(w, "aboutMenu/licensePanel");
-        foreach (var behind in new[] { "aboutMenu/credits", "aboutMenu/loadProgress", "aboutMenu/licenseButton" })
-            Assert.True(Inside(R(w, behind), panel), behind + " shows beside the panel");
+        // Everything else on the page lies under the panel, and is drawn before it.
+        var page = gc.licensePanel.parent;
+        Assert.Same(gc.licensePanel, page.Children[page.Children.Count - 1]);
+        foreach (var name in new[] { "credits", "loadProgress", "licenseButton" })
+            Assert.True(Inside(R(w, "aboutMenu/" + name), panel), name + " shows beside the panel");
+        // Anything else the page holds is either hidden under the panel or clear of it, never cut in half.
+        foreach (var other in page.Children)
+        {
+            if (other == gc.licensePanel || !other.activeInHierarchy || other.GetComponent<UIRect>() == null) continue;
+            bool seen = other.GetComponent<UIImage>() is { enabled: true } img && img.color.a > 0f || other.GetComponentInChildren<UIText>() != null;
+            if (!seen) continue;
+            var r = UILayout.RectOf(other, w.engine.screen);
+            Assert.True(Inside(r, panel) || !Overlap(r, panel), other.name + " peeks out from under the panel");
+        }
         var text = w.engine.Find("aboutMenu/licensePanel/licenses");
         float pixels = text.GetComponent<UIText>().fontSize * UILayout.ScaleOf2(text, w.engine.screen).Y;
         Assert.True(pixels >= 13f, $"licence text is {pixels:0.#} pixels tall");
