@@ -43,7 +43,7 @@ for (int page = 0; page < pages; page++)
         s.AppendLine($"        anchoredPosition = ({F(x)}, {F(y)})");
         s.AppendLine("        sizeDelta = (140, 140)");
         s.AppendLine("      UIImage");
-        s.AppendLine("        sprite = sprite:Sprites/ui:buttonWhite");
+        s.AppendLine("        sprite = sprite:Sprites/ui:buttonBlue");
         s.AppendLine("        sliced = true");
         s.AppendLine("      UIButton");
         s.AppendLine($"        onClick = [@{p}:charButton.setChar]");

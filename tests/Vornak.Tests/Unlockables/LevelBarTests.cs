@@ -136,4 +136,38 @@ public class LevelBarTests
         }
         Assert.Equal(1f, group.alpha);
     }
+
+    // The panel sits over no control of the menus that show it, on tall, short and wide screens.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(320, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(660, 960)]
+    public void ThePanelCoversNoControlOfItsMenus(int width, int height)
+    {
+        var (w, gc, bar) = Panel();
+        using var _ = w;
+        w.engine.screen.Resize(width, height);
+        w.Frames(2);
+        var panel = bar.playerLevelCanvas.gameObject;
+        var overlaps = new List<string>();
+        foreach (int menu in bar.lvlBarMenus)
+        {
+            if (menu == 13) gc.stageScr.currentStage = 0;
+            gc.setMenu(menu);
+            w.Frames(30);
+            var p = UILayout.RectOf(panel, w.engine.screen);
+            foreach (var o in w.engine.objects)
+            {
+                if (!o.activeInHierarchy || o.GetComponent<UIButton>() == null || !o.path.Contains(gc.menuGroups[menu].gameObject.name + "/")) continue;
+                if (o.GetComponent<present>() != null) continue;
+                var r = UILayout.RectOf(o, w.engine.screen);
+                float dx = Math.Min(p.x + p.width, r.x + r.width) - Math.Max(p.x, r.x);
+                float dy = Math.Min(p.y + p.height, r.y + r.height) - Math.Max(p.y, r.y);
+                if (dx > 2f && dy > 2f) overlaps.Add($"menu {menu}: {o.path} {r} under the panel {p}");
+            }
+        }
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+    }
 }
