@@ -407,13 +407,13 @@ public class RunFlowTests
     }
 
     [Theory]
-    // stage, cleared, the menu the return key leads to: only a finished pack leaves for the challenge
-    // menu; the next and replay keys hand the stage to the stage loader, so the result menu stays.
-    [InlineData(5, true, 13)]
-    [InlineData(15, true, 12)]
-    [InlineData(5, false, 13)]
-    [InlineData(15, false, 13)]
-    public void ReturnOnTheStageResultLeavesOnlyAFinishedPack(int stage, bool cleared, int menuAfter)
+    // stage, cleared, the menu the return key leads to and the stage then current: a finished pack
+    // leaves for the challenge menu; otherwise the next stage, or the same one again, starts.
+    [InlineData(5, true, 2, 6)]
+    [InlineData(15, true, 12, 15)]
+    [InlineData(5, false, 2, 5)]
+    [InlineData(15, false, 2, 15)]
+    public void ReturnOnTheStageResultLeavesOnlyAFinishedPack(int stage, bool cleared, int menuAfter, int stageAfter)
     {
         var (w, gc) = InARun();
         using var _ = w;
@@ -425,6 +425,8 @@ public class RunFlowTests
         gc.playerScr.transform.localPosition = new Vector3(1.98f, 2, 0);
         Play(w, "0 key down return\n1 key up return\n", 2);
         Assert.Equal(menuAfter, gc.menu);
+        Assert.Equal(stageAfter, gc.stageScr.currentStage);
+        Assert.Equal(menuAfter == 2, gc.gameActive);
         Assert.Equal(0, gc.popupType);
     }
 

@@ -1,0 +1,36 @@
+using Vornak.Game;
+using Vornak.Platform;
+
+namespace Vornak.StageSolver;
+
+/// <summary>A kept solution played back from its script file, exactly as the stage tests play it.</summary>
+public static class Replay
+{
+    public static bool Clears(int stage, string script, int maxFrames = 4000)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vornak-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var engine = new Engine(new ResourceStore(ResourceStore.FindContentRoot()),
+                new DataPaths(Path.Combine(dir, "d"), Path.Combine(dir, "c")), 1, new DevLog { echo = false });
+            new UISystem(engine);
+            var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
+            engine.LoadScene(_ => loader.Load("Scene/main"));
+            engine.Frame(StagePlayer.Dt);
+            engine.Frame(StagePlayer.Dt);
+            var gc = engine.Find("GameController").GetComponent<gameController>();
+            StagePlayer.Open(gc, stage);
+            var s = DriverScript.Parse(script, $"stage{stage}");
+            for (int f = 0; f < maxFrames && gc.menu != 13; f++)
+            {
+                s.Apply(f, engine, null);
+                engine.Frame(StagePlayer.Dt);
+            }
+            return gc.menu == 13 && engine.Find("challengeMidLvlMenu/clearStatusText").GetComponent<UIText>().text == "CLEARED!";
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,91 @@
+namespace Vornak.StageSolver;
+
+/// <summary>
+/// Searches the jumps that carry the character through a stage. Every trial is a whole play of the real
+/// game from the stage's start. When a play dies, the search tries one more jump, small or long, at the
+/// frames shortly before the death where the character could jump, keeps the tries that got furthest,
+/// and goes on from them depth first; a branch that gets no further is given up for the next best.
+/// </summary>
+public sealed class Search
+{
+    readonly StagePlayer player;
+    readonly int stage, maxFrames;
+    readonly string[] stages;
+    public int plays;
+    public int budget = 3000;
+    public int window = 84, step = 3, breadth = 3;
+
+    public Search(StagePlayer player, int stage, int maxFrames, string[] stages = null)
+    {
+        this.stages = stages;
+        this.player = player;
+        this.stage = stage;
+        this.maxFrames = maxFrames;
+    }
+
+    Outcome Play(List<Press> presses)
+    {
+        plays++;
+        return player.Play(stage, presses, maxFrames, stages);
+    }
+
+    public List<Press> Solve()
+    {
+        var start = new List<Press>();
+        return Extend(start, Play(start), 0);
+    }
+
+    List<Press> Extend(List<Press> presses, Outcome o, int depth)
+    {
+        if (o.cleared) return presses;
+        if (o.deathFrame < 0 || plays >= budget || depth > 80) return null;
+        int last = presses.Count == 0 ? 0 : presses[^1].frame + 1;
+        int from = Math.Max(last, o.deathFrame - window);
+        var tries = new List<(List<Press> presses, Outcome o)>();
+        for (int f = o.deathFrame - 1; f >= from; f -= step)
+        {
+            // canJump[f - 1]: the character stood ready after the frame before, so a key held in frame f jumps.
+            if (f < 1 || f - 1 >= o.canJump.Count || !o.canJump[f - 1]) continue;
+            foreach (bool longJump in new[] { false, true })
+            {
+                var next = new List<Press>(presses) { new(f, longJump) };
+                var r = Play(next);
+                if (r.cleared) return next;
+                if (r.deathFrame > o.deathFrame) tries.Add((next, r));
+                if (plays >= budget) return null;
+            }
+        }
+        foreach (var t in tries.OrderByDescending(t => t.o.deathFrame).Take(breadth))
+        {
+            var found = Extend(t.presses, t.o, depth + 1);
+            if (found != null) return found;
+            if (plays >= budget) return null;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// For each jump of a winning run, how many frames it may come earlier or later, the others kept,
+    /// and still clear the stage (up to <paramref name="reach"/> each way): its timing window.
+    /// </summary>
+    public List<int> Windows(List<Press> win, int reach = 8)
+    {
+        var windows = new List<int>();
+        for (int i = 0; i < win.Count; i++)
+        {
+            int width = 1;
+            foreach (int dir in new[] { -1, 1 })
+                for (int d = 1; d <= reach; d++)
+                {
+                    var moved = new List<Press>(win);
+                    int f = win[i].frame + dir * d;
+                    if ((i > 0 && f <= win[i - 1].frame) || (i + 1 < win.Count && f >= win[i + 1].frame)) break;
+                    moved[i] = new Press(f, win[i].longJump);
+                    if (!Play(moved).cleared) break;
+                    width++;
+                }
+            windows.Add(width);
+        }
+        return windows;
+    }
+}
