@@ -102,7 +102,8 @@ public sealed partial class gameController
             achievementTimer -= 1f / frameFactor;
             var p = box.anchoredPosition;
             achievementPos = p;
-            box.anchoredPosition = new Vector2(p.X, p.Y + (-100f - p.Y) / (frameFactor * 10f));
+            // Real time is not clamped, so after a long hitch the step would overshoot far past its target.
+            box.anchoredPosition = new Vector2(p.X, p.Y + (-100f - p.Y) * Math.Min(1f, 1f / (frameFactor * 10f)));
         }
         else if (MathF.Round(achievementPos.Y, MidpointRounding.ToEven) < 200f)
         {

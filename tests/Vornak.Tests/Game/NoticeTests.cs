@@ -161,4 +161,23 @@ public class NoticeTests
         Assert.Equal(playedAfter, gc.charsPlayed);
         Assert.Equal(themesAfter, gc.themesPlayed);
     }
+
+    [Theory]
+    // a real-time hitch in the middle of the slide, in seconds
+    [InlineData(0.5f)]
+    [InlineData(3f)]
+    public void AHitchDoesNotThrowTheNoticeBoxPastWhereItSlidesTo(float hitch)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        gc.showAchievement(-4);
+        w.Frames(3);
+        w.engine.Frame(hitch);
+        Assert.InRange(BoxY(gc), -100f, 125f);
+        for (int f = 0; f < 60; f++)
+        {
+            w.Frames(1);
+            Assert.InRange(BoxY(gc), -100.01f, 215f);
+        }
+    }
 }
