@@ -244,11 +244,12 @@ public sealed class DriverScript
     /// Applies the events of this frame, before the frame runs. Screenshots are handed to the host,
     /// which takes them at the end of the frame. An event that cannot be carried out throws.
     /// </summary>
-    public void Apply(int frame, Engine engine, Action<string> screenshot)
+    public void Apply(int frame, Engine engine, Action<string> screenshot, Action<Event> applied = null)
     {
         while (cursor < events.Count && events[cursor].frame <= frame)
         {
             var e = events[cursor++];
+            applied?.Invoke(e);
             Run(e, engine, screenshot);
         }
     }

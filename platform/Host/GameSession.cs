@@ -27,7 +27,7 @@ public sealed class GameSession
     /// <summary>Applies this frame's driver events and runs the frame.</summary>
     public void Step(float realDelta, Action<string> screenshot)
     {
-        try { script?.Apply(frame, engine, screenshot); }
+        try { script?.Apply(frame, engine, screenshot, recorder == null ? null : recorder.ScriptEvent); }
         catch (DriverScriptException e)
         {
             driverError = e.Message;

@@ -127,6 +127,21 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
         Line(text.Length == 0 ? "clipboard" : "clipboard " + text);
     }
 
+    /// <summary>
+    /// A driver event played during the session. Input events arrive through the input like a
+    /// person's; the ones that act on the game directly are written as they stand.
+    /// </summary>
+    public void ScriptEvent(DriverScript.Event e)
+    {
+        switch (e.kind)
+        {
+            case DriverScript.Kind.Click: Line("click " + e.text); break;
+            case DriverScript.Kind.Press: Line(e.argument == null ? "press " + e.text : $"press {e.text} {e.argument}"); break;
+            case DriverScript.Kind.Clipboard: Line(e.text.Length == 0 ? "clipboard" : "clipboard " + e.text); break;
+            case DriverScript.Kind.Resize: Resize((int)e.point.X, (int)e.point.Y); break;
+        }
+    }
+
     /// <summary>Ends the recording where the session ended: the replay quits at the same frame.</summary>
     public void Dispose()
     {

@@ -141,6 +141,26 @@ public class RecordReplayTests
     }
 
     [Fact]
+    public void AScriptedSessionRecordsTheScriptsOwnEventsToo()
+    {
+        using var w = new TestWorld();
+        var script = Path.Combine(w.dir, "tour.script");
+        File.WriteAllText(script, "20 press playButton\n30 press setGameMode 0\n40 press startGame 2\n"
+            + "100 key down space\n103 key up space\n110 clipboard hello\n130 press togglePause\n160 quit\n");
+        var recording = Path.Combine(w.dir, "rec.script");
+        var dump1 = Path.Combine(w.dir, "1.json");
+        var dump2 = Path.Combine(w.dir, "2.json");
+        Assert.Equal(0, Vornak.App.Program.Main(new[] { "--headless", "--fps", "50", "--script", script, "--record", recording,
+            "--data-dir", Path.Combine(w.dir, "d1"), "--cache-dir", Path.Combine(w.dir, "c1"), "--dump-state", dump1 }));
+        Assert.Equal(0, Vornak.App.Program.Main(new[] { "--headless", "--script", recording,
+            "--data-dir", Path.Combine(w.dir, "d2"), "--cache-dir", Path.Combine(w.dir, "c2"), "--dump-state", dump2 }));
+        using var a = JsonDocument.Parse(File.ReadAllText(dump1));
+        Assert.True(a.RootElement.GetProperty("gameController").GetProperty("gamePause").GetBoolean());
+        Assert.Equal("hello", a.RootElement.GetProperty("clipboard").GetString());
+        Assert.Equal(File.ReadAllText(dump1), File.ReadAllText(dump2));
+    }
+
+    [Fact]
     public void AReplayNeverWritesIntoAFolderThatHoldsProgress()
     {
         using var w = new TestWorld();
