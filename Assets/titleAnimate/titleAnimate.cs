@@ -30,6 +30,7 @@ public sealed partial class titleAnimate : Behaviour
 
     UIGroup group;
     Canvas canvas;
+    float lastSeen;
 
     public override void OnStart()
     {
@@ -145,6 +146,15 @@ public sealed partial class titleAnimate : Behaviour
         menu = gameCon.menu;
         float dt = base.time.deltaTime;
         if (dt > 0f) fps = 1f / dt;
+
+        // Menus that hide the logo switch it off, so it misses their frames; back again, it grows in anew.
+        float now = base.time.unscaledTime;
+        if (now - lastSeen > 0.25f && menu == 0)
+        {
+            size = 0f;
+            time = 0f;
+        }
+        lastSeen = now;
 
         if (menu == 0 && logoReady)
         {

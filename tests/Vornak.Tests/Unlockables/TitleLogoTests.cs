@@ -219,4 +219,21 @@ public class TitleLogoTests
         Assert.True(x - half >= gc.secretBarrierL.offset.X + gc.secretBarrierL.size.X / 2f - 1f, $"the logo at {x} sits in the left barrier");
         Assert.True(x + half <= gc.secretBarrierR.offset.X - gc.secretBarrierR.size.X / 2f + 1f, $"the logo at {x} sits in the right barrier");
     }
+
+    [Fact]
+    public void BackOnTheMainMenuTheLogoGrowsInAgain()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        var logo = gc.titleLogo;
+        w.Frames(120);
+        Assert.InRange(logo.size, 5.9f, 6f);
+        gc.setMenu(8);
+        w.Frames(60);
+        gc.goBack();
+        w.Frames(1);
+        Assert.InRange(logo.size, 0f, 1f);
+        w.Frames(120);
+        Assert.InRange(logo.size, 5.9f, 6f);
+    }
 }
