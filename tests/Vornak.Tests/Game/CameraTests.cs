@@ -281,4 +281,21 @@ public class CameraTests
         Assert.Equal(8, gc.theme);
         Assert.Same(w.engine.resources.LoadSprites("Sprites/bgScrollF")[8], Sprite(w, "bgScrollF").sprite);
     }
+
+    [Fact]
+    public void ApplyingAThemeAndTogglingTheZoomWriteTheSaveFile()
+    {
+        var (w, gc) = SceneFixture.Started(g => g.unlockedThemes = new List<int> { 0, 6 }, 1536, 2048);
+        using var _ = w;
+        string dir = w.engine.files.persistentDataPath;
+        File.Delete(dataManager.pathIn(dir));
+        // The theme in use, applied again, is saved again.
+        gc.setTheme(0);
+        Assert.Equal(0, dataManager.loadGameData(dir, out string _).theme);
+        gc.setTheme(6);
+        Assert.Equal(6, dataManager.loadGameData(dir, out string _).theme);
+        bool zoom = gc.settings[7];
+        gc.toggleZoom();
+        Assert.Equal(!zoom, dataManager.loadGameData(dir, out string _).newSettings[7]);
+    }
 }
