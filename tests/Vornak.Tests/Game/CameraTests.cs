@@ -144,6 +144,10 @@ public class CameraTests
         Assert.True(sizes[1] - sizes[0] > 0.05f);
         Assert.Equal(4.97f, sizes[^1], 4);
         Assert.True(from < sizes[0]);
+        // The walls' menu distance followed the camera's edge while it zoomed, and the walls follow it.
+        Assert.Equal(4.97f * 0.75f + 0.32f, gc.wallL.menuXPos, 2);
+        w.Frames(60);
+        Assert.Equal(-gc.wallL.menuXPos, gc.wallL.wallLeft.localPosition.X, 2);
     }
 
     [Theory]
