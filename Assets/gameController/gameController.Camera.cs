@@ -69,9 +69,20 @@ public sealed partial class gameController
     {
         var cam = engine.mainCamera;
         cam.orthographicSize = camSize;
-        background.localScale = new Vector3(78f, camSize / referenceCamSize * 2f, 0f);
+        background.localScale = new Vector3(backgroundWidthScale(cam, camSize), camSize / referenceCamSize * 2f, 0f);
         var topLeft = cam.ScreenToWorldPoint(new Vector3(0f, cam.pixelHeight, 0f));
         bgScenery.localPosition = new Vector3(0f, 4.3f - topLeft.Y, 0f);
+    }
+
+    /// <summary>
+    /// 78, which covers every phone; a desktop window can be far wider than that, and then the plane
+    /// grows to cover it rather than leave bare edges.
+    /// </summary>
+    float backgroundWidthScale(Camera cam, float camSize)
+    {
+        float pictureWidth = background.GetComponent<SpriteRenderer>()?.sprite?.worldSize.X ?? 0f;
+        if (!(pictureWidth > 0f)) return 78f;
+        return MathF.Max(78f, 2.2f * camSize * cam.aspect / pictureWidth);
     }
 
     public IEnumerator zoomAni(float camSize)

@@ -30,6 +30,18 @@ public class CameraTests
         // The background plane stretches with the view's height; the scenery sits 4.3 above the bottom edge.
         Assert.Equal(Cam(w).orthographicSize / 4.97f * 2f, gc.background.localScale.Y, 4);
         Assert.Equal(4.3f - Cam(w).orthographicSize, gc.bgScenery.localPosition.Y, 4);
+        Assert.Equal(78f, gc.background.localScale.X);
+    }
+
+    [Theory]
+    [InlineData(2400, 700)]
+    [InlineData(4000, 500)]
+    public void OnAVeryWideWindowTheBackgroundPlaneStillCoversTheView(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started(null, width, height);
+        using var _ = w;
+        float planeWidth = gc.background.localScale.X * gc.background.GetComponent<SpriteRenderer>().sprite.worldSize.X;
+        Assert.True(planeWidth >= 2f * Cam(w).orthographicSize * Cam(w).aspect, $"plane {planeWidth} wide");
     }
 
     [Theory]
