@@ -5,6 +5,8 @@ using Vornak.Tests.Game;
 namespace Vornak.Tests.Unlockables;
 
 // The game run headless by the program itself, played by a driver script, judged by its state dump.
+// The program writes to standard error, which some tests capture: they must not run side by side.
+[Collection("standard error")]
 public class DriverRunTests
 {
     static JsonElement Run(TestWorld w, string script)
