@@ -16,12 +16,15 @@ public sealed class HostOptions
     public bool showHelp, showVersion;
     /// <summary>Developer option: open the stage editor (menu 14) at start.</summary>
     public bool stageEditor;
+    /// <summary>The window's clock moves 1/fps a frame instead of real time, so driver scripts replay exactly.</summary>
+    public bool fixedStep;
 
     public const string Usage =
 @"usage: vornak [options]
   --headless         no window: simulated clock, silent audio, in-memory clipboard
   --frames N         quit after N frames (the quit step runs)
   --fps F            simulated frame rate of the headless clock (default 60)
+  --fixed-step       the window's clock also moves 1/fps a frame (exact script replays)
   --size WxH         screen size in pixels (default 540x960)
   --data-dir DIR     where the save file lives (default: the per-user data folder)
   --cache-dir DIR    where temporary files go (default: the per-user cache folder)
@@ -63,6 +66,7 @@ public sealed class HostOptions
                 {
                     case "--headless": o.headless = true; break;
                     case "--stage-editor": o.stageEditor = true; break;
+                    case "--fixed-step": o.fixedStep = true; break;
                     case "--help": case "-h": o.showHelp = true; break;
                     case "--version": o.showVersion = true; break;
                     case "--frames": o.frames = PositiveInt(a, Value()); break;

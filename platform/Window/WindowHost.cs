@@ -100,7 +100,8 @@ public static class WindowHost
 
                 input.Poll(engine.screen.height);
                 // The first frame's time is the window's start-up; counting it would cut the opening short.
-                float dt = firstFrame ? 1f / 60f : Raylib.GetFrameTime();
+                // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
+                float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : Raylib.GetFrameTime();
                 firstFrame = false;
                 session.Step(dt, screenshot);
                 engine.audio.Update(engine);
