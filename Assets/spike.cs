@@ -64,7 +64,14 @@ public sealed partial class spike : Behaviour
             missileMask.enabled = true;
             destroyPos = 14;
             var flame = attach(spikeType == missileIDs[1] ? flameBlueParticles : flameParticles);
-            flame.GetComponent<ParticleEmitter>().Play();
+            var exhaust = flame.GetComponent<ParticleEmitter>();
+            if (onDownwardBelt)
+            {
+                // Its particles fly in world directions: a missile flying down blows its flame upward.
+                exhaust.angleMin += 180f;
+                exhaust.angleMax += 180f;
+            }
+            exhaust.Play();
             audio = flame.GetComponent<AudioSource>();
             yetToPlayAudio = true;
         }

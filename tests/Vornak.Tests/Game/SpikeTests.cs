@@ -190,6 +190,8 @@ public class SpikeTests
             Assert.True(s.transform.localScale.Y < 0f);
             Assert.Equal(1.5f, s.missileOffsetY);
             Assert.Equal((s.targetPos.Y - 1.5f) * 1.5f + 2f, s.transform.position.Y, 4);
+            var flame = s.gameObject.Children.Single().GetComponent<ParticleEmitter>();
+            Assert.True(MathF.Sin((flame.angleMin + flame.angleMax) / 2f * MathF.PI / 180f) > 0.9f, "the flame blows up behind it");
         }
         Assert.Equal(x > 0 && type != 12 ? 180f : 0f, s.transform.localEulerAngles.Y);
     }
