@@ -96,7 +96,7 @@ public sealed unsafe class UIFont : IGlyphMetrics
         var r = recs[g];
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         var dst = new Rectangle(x + (infos[g].OffsetX - pad) * s, y + (infos[g].OffsetY - pad) * s, src.Width * s, src.Height * s);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        QuadLog.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()

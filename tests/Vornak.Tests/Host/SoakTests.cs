@@ -3,7 +3,10 @@ using Vornak.Soak;
 
 namespace Vornak.Tests.Host;
 
-/// <summary>The soak bot's own checks catch what they are there to catch.</summary>
+/// <summary>
+/// The soak bot for a few game minutes: the whole game played with random and sensible inputs,
+/// with no failure in the log, bounded clones, and every settled run in a save file that loads.
+/// </summary>
 [Collection("standard error")]
 public class SoakTests
 {
@@ -14,6 +17,25 @@ public class SoakTests
         change?.Invoke(o);
         try { return new SoakBot(o).Run(); }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Theory]
+    // a new player, and one with every mode, Expert and gems to spend open from the start
+    [InlineData(11, false)]
+    [InlineData(12, true)]
+    public void AShortSoakPlaysThroughTheGameWithoutAFailure(int seed, bool veteran)
+    {
+        var r = Soak(seed, veteran, 0.12);
+        Assert.True(r.failures.Count == 0, r.ToString());
+        Assert.True(r.runsSettled >= 10, r.ToString());
+        Assert.True(r.sessions >= 2, "the game was not launched again on its own save: " + r);
+        Assert.True(r.maxClones > 0, "no run ever placed anything: " + r);
+        Assert.Contains(5, r.menusSeen);
+        if (veteran)
+        {
+            Assert.True(r.purchases > 0, r.ToString());
+            Assert.Equal(new[] { 0, 1, 2, 3 }, r.difficultiesPlayed);
+        }
     }
 
     [Theory]

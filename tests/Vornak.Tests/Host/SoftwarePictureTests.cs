@@ -123,6 +123,8 @@ public class SoftwarePictureTests
     }
 }
 
+// The program writes its log to standard error, which other tests capture.
+[Collection("standard error")]
 public class HeadlessScreenshotTests
 {
     [Fact]

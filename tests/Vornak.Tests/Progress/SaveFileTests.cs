@@ -38,8 +38,8 @@ public class SaveFileTests
             using (w2)
             {
                 var expected = new saveData(distinct);
-                // The scene has no notice icons, so none of the stored entries has a place to go.
-                expected.seenNoticeIcons = new();
+                // The scene has one notice icon, so only the first stored entry has a place to go.
+                expected.seenNoticeIcons = distinct.seenNoticeIcons.Take(1).ToList();
                 SaveFixture.AssertSameProgress(expected, new saveData(gc2));
                 Assert.Empty(w2.engine.log.lines);
             }
