@@ -9,7 +9,7 @@ namespace Vornak.Game;
 // the same on every screen); positions and the barriers are in canvas units.
 public sealed partial class titleAnimate
 {
-    /// <summary>The barriers of the play area, the bottom one first; their offsets are in the logo's frame.</summary>
+    /// <summary>The barriers of the play area, the bottom one first, the top one last; offsets are in the logo's frame.</summary>
     public List<BoxCollider> barriers = new();
     /// <summary>Share of the speed into a barrier that the logo keeps.</summary>
     public float bounciness = 0.5f;
@@ -26,7 +26,7 @@ public sealed partial class titleAnimate
     {
         if (rigbod.bodyType != BodyType.Dynamic || !logoCollider.enabled) return;
         if (touching.Length != barriers.Count) touching = new bool[barriers.Count];
-        placeBottomBarrier();
+        placeBarriers();
 
         float dt = GameClock.fixedDeltaTime;
         float pixelsPerUnit = canvas == null ? 1f : UILayout.CanvasScale(canvas, screen.width, screen.height);
@@ -95,8 +95,12 @@ public sealed partial class titleAnimate
         return true;
     }
 
-    /// <summary>Keeps the bottom barrier just below the play area's lower edge, whatever the screen's shape.</summary>
-    void placeBottomBarrier()
+    /// <summary>
+    /// Keeps the bottom barrier just below the play area's lower edge and the top one (the last of the
+    /// list, if it is named "topBarrier") just above its upper edge, whatever the screen's shape. The top
+    /// one keeps a hard kick near the top from sending the logo out of sight.
+    /// </summary>
+    void placeBarriers()
     {
         if (barriers.Count == 0 || barriers[0] == null || canvas == null) return;
         var area = UILayout.RectOf(gameObject.parent, screen);
@@ -104,5 +108,11 @@ public sealed partial class titleAnimate
         float below = rect.anchorMin.Y * area.height / k;
         var bottom = barriers[0];
         bottom.offset = new Vector2(0f, -below - bottom.size.Y / 2f);
+        var top = barriers[^1];
+        if (top != null && top.gameObject.name == "topBarrier")
+        {
+            float above = (1f - rect.anchorMin.Y) * area.height / k;
+            top.offset = new Vector2(0f, above + top.size.Y / 2f);
+        }
     }
 }

@@ -236,4 +236,30 @@ public class TitleLogoTests
         w.Frames(120);
         Assert.InRange(logo.size, 5.9f, 6f);
     }
+
+    // Kicked again and again, the logo meets the top edge and stays in sight.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void RepeatedKicksKeepTheLogoInSight(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        w.engine.screen.Resize(width, height);
+        w.Frames(40);
+        var logo = gc.titleLogo;
+        logo.titleTap();
+        w.Frames(1);
+        float k = UILayout.CanvasScale(w.engine.Find("Canvas").GetComponent<Canvas>(), width, height);
+        for (int f = 0; f < 200; f++)
+        {
+            if (f % 6 == 0) logo.titleTap();
+            w.Frames(1);
+            var r = UILayout.RectOf(logo.gameObject, w.engine.screen);
+            float top = r.center.Y + logo.logoCollider.size.Y * logo.size / 2f * k;
+            // A tap shrinks the logo and it grows back between ticks, so its edge may cross by a few pixels.
+            Assert.True(top <= height + 8f, $"frame {f}: the logo's top at {top} is above the screen ({height})");
+        }
+        Assert.True(logo.bounces > 30);
+    }
 }
