@@ -36,7 +36,12 @@ public sealed partial class titleAnimate
         var e = gameObject.localEulerAngles;
         gameObject.localEulerAngles = new Vector3(e.X, e.Y, e.Z + rigbod.angularVelocity * dt);
 
-        var half = logoCollider.size * new Vector2(MathF.Abs(gameObject.localScale.X), MathF.Abs(gameObject.localScale.Y)) / 2f;
+        // The box turns with the logo: what meets a barrier is the turned box's extent along each axis.
+        // A tap's squash (the logo shrinks and grows back) is only a look: the body keeps its full size.
+        var box = logoCollider.size * fullSize / 2f;
+        float turn = gameObject.localEulerAngles.Z * MathF.PI / 180f;
+        float cos = MathF.Abs(MathF.Cos(turn)), sin = MathF.Abs(MathF.Sin(turn));
+        var half = new Vector2(cos * box.X + sin * box.Y, sin * box.X + cos * box.Y);
         for (int i = 0; i < barriers.Count; i++)
         {
             var b = barriers[i];

@@ -255,10 +255,13 @@ public class TitleLogoTests
         {
             if (f % 6 == 0) logo.titleTap();
             w.Frames(1);
+            // The highest corner of the turned box, in screen pixels.
             var r = UILayout.RectOf(logo.gameObject, w.engine.screen);
-            float top = r.center.Y + logo.logoCollider.size.Y * logo.size / 2f * k;
-            // A tap shrinks the logo and it grows back between ticks, so its edge may cross by a few pixels.
-            Assert.True(top <= height + 8f, $"frame {f}: the logo's top at {top} is above the screen ({height})");
+            var half = logo.logoCollider.size * logo.gameObject.localScale.X / 2f * k;
+            float a = logo.gameObject.localEulerAngles.Z * MathF.PI / 180f;
+            float top = r.center.Y + new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) }
+                .Max(c => c.Item1 * half.X * MathF.Sin(a) + c.Item2 * half.Y * MathF.Cos(a));
+            Assert.True(top <= height + 2f, $"frame {f}: the logo's top at {top} is above the screen ({height})");
         }
         Assert.True(logo.bounces > 30);
     }
