@@ -142,8 +142,11 @@ public static class Program
     static int EngineFirstFrame()
     {
         var session = Prepare(null);
+        double prepared = SinceProcessStart();
         WindowHost.afterFrame = s =>
         {
+            // The game's own loading (content, scene, save) first, for the report's split.
+            Console.WriteLine(prepared.ToString("0.0", CultureInfo.InvariantCulture));
             Console.WriteLine(SinceProcessStart().ToString("0.0", CultureInfo.InvariantCulture));
             s.engine.Quit();
         };
@@ -168,6 +171,7 @@ public static class Program
     {
         var engine = new List<double>();
         var bare = new List<double>();
+        var loading = new List<double>();
         for (int i = 0; i < n; i++)
             foreach (var side in i % 2 == 0 ? new[] { "engine", "bare" } : new[] { "bare", "engine" })
             {
@@ -179,7 +183,10 @@ public static class Program
                 string output = p.StandardOutput.ReadToEnd();
                 p.StandardError.ReadToEnd();
                 p.WaitForExit();
-                var last = output.Trim().Split('\n').LastOrDefault()?.Trim();
+                var lines = output.Trim().Split('\n');
+                var last = lines.LastOrDefault()?.Trim();
+                if (side == "engine" && lines.Length >= 2 && double.TryParse(lines[^2].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var at))
+                    loading.Add(at);
                 if (p.ExitCode != 0 || !double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
                 {
                     Console.Error.WriteLine($"runbench: the {side} launch failed (exit {p.ExitCode}): {output}");
@@ -189,6 +196,7 @@ public static class Program
             }
         double e = Median(engine), b = Median(bare);
         Console.WriteLine($"start-up to the first frame shown: game {e:0} ms, bare Raylib window {b:0} ms, ratio {e / b:0.00} (medians of {n} launches each)");
+        if (loading.Count > 0) Console.WriteLine($"of the game's, the runtime's start and the game's loading (content, scene, save) take {Median(loading):0} ms; the window and the first frame the rest");
         Console.WriteLine($"game: {string.Join(" ", engine.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}; bare: {string.Join(" ", bare.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}");
         return 0;
     }

@@ -99,4 +99,20 @@ public class ThemePickerTests
         Assert.Equal(0, gc.popupType);
         Assert.Equal(1, gc.theme);
     }
+
+    [Fact]
+    public void TheThemeInUseIsGreyedAndTheGreyFollowsAChoice()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.setMenu(9);
+        w.Frames(2);
+        var grey = new Color(0.75f, 0.75f, 0.75f, 1f);
+        Assert.Equal(grey, Button(w, 0).GetComponent<UIImage>().color);
+        Assert.Equal(Color.white, Button(w, 1).GetComponent<UIImage>().color);
+        Assert.Null(w.engine.ui.Click(Button(w, 1).gameObject));
+        w.Frames(1);
+        Assert.Equal(Color.white, Button(w, 0).GetComponent<UIImage>().color);
+        Assert.Equal(grey, Button(w, 1).GetComponent<UIImage>().color);
+    }
 }
