@@ -100,8 +100,9 @@ public static class Program
             if (++inSide < perSide) return;
 
             long now = Stopwatch.GetTimestamp();
-            engineMs.Add(Ms(now - sideStart) / perSide);
+            // Counted before this hook allocates anything of its own.
             bytes += GC.GetAllocatedBytesForCurrentThread() - sideBytes;
+            engineMs.Add(Ms(now - sideStart) / perSide);
             measuredFrames += perSide;
 
             long b0 = Stopwatch.GetTimestamp();
