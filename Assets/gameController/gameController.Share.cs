@@ -14,6 +14,7 @@ public sealed partial class gameController
     public string shareSavedTitle = "", shareSavedMessage = "";
     public string shareNothingTitle = "", shareNothingMessage = "";
     public string shareFailedTitle = "", shareFailedMessage = "";
+    public string linkFailedTitle = "", linkFailedMessage = "";
 
     const string screenshotFile = "screenshot.png";
     // About 3 ms of encoding per frame on a desktop.
@@ -140,7 +141,11 @@ public sealed partial class gameController
             log.Warn($"web link refused ({refusal}): {printable(url)}");
             return;
         }
-        engine.webOpener.Open(url);
+        var opener = engine.webOpener;
+        if (opener.Open(url) || !opener.hasBrowser) return;
+        // The desktop could not show it: hand the player the address instead of doing nothing.
+        clipboard.SetText(url);
+        showPopup(1, linkFailedTitle, FillTemplate(linkFailedMessage, url), 0, 0, true);
     }
 
     /// <summary>Why an address may not be opened, or null when it may.</summary>

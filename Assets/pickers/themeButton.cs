@@ -14,9 +14,14 @@ public sealed class themeButton : Behaviour
     public gameController gameCon;
     public bool unlocked;
 
+    // Like the character picker, the button of the theme in use is greyed so the player sees which it is.
+    static readonly Color inUseTint = new(0.75f, 0.75f, 0.75f, 1f);
+    UIImage ownImage;
+
     public override void OnStart()
     {
         gameCon = Find("GameController").GetComponent<gameController>();
+        ownImage = gameObject.GetComponent<UIImage>();
         priceTxt.text = charButton.Decimal(price);
         unlocked = gameCon.unlockedThemes.Contains(themeID);
         setButtonLook();
@@ -36,6 +41,7 @@ public sealed class themeButton : Behaviour
         if (gameCon.menu != 9) return;
         unlocked = gameCon.unlockedThemes.Contains(themeID);
         setButtonLook();
+        if (ownImage != null) ownImage.color = gameCon.theme == themeID ? inUseTint : Color.white;
     }
 
     public void pressTheme()

@@ -9,7 +9,7 @@ namespace Vornak.Game;
 // the same on every screen); positions and the barriers are in canvas units.
 public sealed partial class titleAnimate
 {
-    /// <summary>The barriers of the play area, the bottom one first; their offsets are in the logo's frame.</summary>
+    /// <summary>The barriers of the play area, the bottom one first, the top one last; offsets are in the logo's frame.</summary>
     public List<BoxCollider> barriers = new();
     /// <summary>Share of the speed into a barrier that the logo keeps.</summary>
     public float bounciness = 0.5f;
@@ -26,7 +26,7 @@ public sealed partial class titleAnimate
     {
         if (rigbod.bodyType != BodyType.Dynamic || !logoCollider.enabled) return;
         if (touching.Length != barriers.Count) touching = new bool[barriers.Count];
-        placeBottomBarrier();
+        placeBarriers();
 
         float dt = GameClock.fixedDeltaTime;
         float pixelsPerUnit = canvas == null ? 1f : UILayout.CanvasScale(canvas, screen.width, screen.height);
@@ -36,7 +36,12 @@ public sealed partial class titleAnimate
         var e = gameObject.localEulerAngles;
         gameObject.localEulerAngles = new Vector3(e.X, e.Y, e.Z + rigbod.angularVelocity * dt);
 
-        var half = logoCollider.size * new Vector2(MathF.Abs(gameObject.localScale.X), MathF.Abs(gameObject.localScale.Y)) / 2f;
+        // The box turns with the logo: what meets a barrier is the turned box's extent along each axis.
+        // A tap's squash (the logo shrinks and grows back) is only a look: the body keeps its full size.
+        var box = logoCollider.size * fullSize / 2f;
+        float turn = gameObject.localEulerAngles.Z * MathF.PI / 180f;
+        float cos = MathF.Abs(MathF.Cos(turn)), sin = MathF.Abs(MathF.Sin(turn));
+        var half = new Vector2(cos * box.X + sin * box.Y, sin * box.X + cos * box.Y);
         for (int i = 0; i < barriers.Count; i++)
         {
             var b = barriers[i];
@@ -95,8 +100,12 @@ public sealed partial class titleAnimate
         return true;
     }
 
-    /// <summary>Keeps the bottom barrier just below the play area's lower edge, whatever the screen's shape.</summary>
-    void placeBottomBarrier()
+    /// <summary>
+    /// Keeps the bottom barrier just below the play area's lower edge and the top one (the last of the
+    /// list, if it is named "topBarrier") just above its upper edge, whatever the screen's shape. The top
+    /// one keeps a hard kick near the top from sending the logo out of sight.
+    /// </summary>
+    void placeBarriers()
     {
         if (barriers.Count == 0 || barriers[0] == null || canvas == null) return;
         var area = UILayout.RectOf(gameObject.parent, screen);
@@ -104,5 +113,11 @@ public sealed partial class titleAnimate
         float below = rect.anchorMin.Y * area.height / k;
         var bottom = barriers[0];
         bottom.offset = new Vector2(0f, -below - bottom.size.Y / 2f);
+        var top = barriers[^1];
+        if (top != null && top.gameObject.name == "topBarrier")
+        {
+            float above = (1f - rect.anchorMin.Y) * area.height / k;
+            top.offset = new Vector2(0f, above + top.size.Y / 2f);
+        }
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class titleAnimate : Behaviour
     UIGroup group;
     Canvas canvas;
     float lastSeen;
+    const float fullSize = 6f;
 
     public override void OnStart()
     {
@@ -180,7 +181,7 @@ public sealed partial class titleAnimate : Behaviour
             return;
         }
 
-        size += (6f - size) / (fps / 60f * 8f);
+        size += (fullSize - size) / (fps / 60f * 8f);
         gameObject.localScale = new Vector3(size, size, 0f);
     }
 

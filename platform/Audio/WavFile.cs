@@ -45,11 +45,7 @@ public static class WavFile
 {
     const ushort FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
 
-    public static WavData Read(string path)
-    {
-        using var stream = File.OpenRead(path);
-        return Read(stream);
-    }
+    public static WavData Read(string path) => Read(File.ReadAllBytes(path));
 
     public static WavData Read(Stream stream)
     {
@@ -103,6 +99,13 @@ public static class WavFile
 
         int frames = pcm.Length / (bytesPer * channels);
         var samples = new float[frames * channels];
+        // The music is most of the start-up's reading: 16-bit PCM takes the straight path.
+        if (format == FormatPcm && bits == 16 && BitConverter.IsLittleEndian)
+        {
+            var pcm16 = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(pcm.Slice(0, samples.Length * 2));
+            for (int i = 0; i < samples.Length; i++) samples[i] = pcm16[i] * (1f / 32768f);
+            return new WavData(sampleRate, channels, samples);
+        }
         for (int i = 0; i < samples.Length; i++)
         {
             var s = pcm.Slice(i * bytesPer, bytesPer);

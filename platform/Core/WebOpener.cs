@@ -7,6 +7,8 @@ public interface IWebOpener
 {
     /// <summary>Opens the address; false when nothing could be started (the reason is logged).</summary>
     bool Open(string url);
+    /// <summary>Whether a browser stands behind this opener at all; a host without one only logs.</summary>
+    bool hasBrowser { get; }
 }
 
 /// <summary>No browser behind this host (headless runs, tests): the address is only logged.</summary>
@@ -14,6 +16,7 @@ public sealed class NoWebOpener : IWebOpener
 {
     readonly DevLog log;
     public NoWebOpener(DevLog log) => this.log = log;
+    public bool hasBrowser => false;
 
     public bool Open(string url)
     {
@@ -37,6 +40,8 @@ public sealed class SystemWebOpener : IWebOpener
         this.log = log;
         this.program = program ?? DesktopOpener;
     }
+
+    public bool hasBrowser => true;
 
     public static string DesktopOpener =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";

@@ -58,21 +58,69 @@ public sealed class SoftwarePicture
             float reach = areaW + areaH;
             int x0 = Math.Max(0, (int)(p.X - reach)), x1 = Math.Min(width - 1, (int)(p.X + reach));
             int y0 = Math.Max(0, (int)(p.Y - reach)), y1 = Math.Min(height - 1, (int)(p.Y + reach));
-            for (int py = y0; py <= y1; py++)
-                for (int px = x0; px <= x1; px++)
-                {
-                    // Screen offset from the pivot (y up), turned back into the sprite's own axes.
-                    float dx = px + 0.5f - p.X, dy = py + 0.5f - p.Y;
-                    float lx = dx * cos + dy * sin, ly = -dx * sin + dy * cos;
-                    if (scale.X < 0) lx = -lx;
-                    if (scale.Y < 0) ly = -ly;
-                    float fx = lx + s.pivot.X * areaW, fy = ly + s.pivot.Y * areaH;
-                    if (fx < 0 || fy < 0 || fx >= areaW || fy >= areaH) continue;
-                    float u = (fx % tileW) / tileW, v = (fy % tileH) / tileH;
-                    int tx = s.x + Math.Min(s.width - 1, (int)(u * s.width));
-                    int ty = s.y + s.height - 1 - Math.Min(s.height - 1, (int)(v * s.height));
-                    Blend(px, height - 1 - py, sheet, tx, ty, r.color);
-                }
+            if (rad == 0f && !alwaysTurned) DrawUpright(s, sheet, r.color, p, scale, areaW, areaH, tileW, tileH, x0, x1, y0, y1);
+            else DrawTurned(s, sheet, r.color, p, scale, cos, sin, areaW, areaH, tileW, tileH, x0, x1, y0, y1);
+        }
+    }
+
+    /// <summary>Draws every sprite through the turned path, for the test that holds the upright one to it.</summary>
+    internal bool alwaysTurned;
+    int[] columnTexel = new int[0];
+
+    void DrawTurned(Sprite s, (int w, int h, byte[] rgba) sheet, Color color, Vector3 p, Vector3 scale, float cos, float sin,
+        float areaW, float areaH, float tileW, float tileH, int x0, int x1, int y0, int y1)
+    {
+        for (int py = y0; py <= y1; py++)
+            for (int px = x0; px <= x1; px++)
+            {
+                // Screen offset from the pivot (y up), turned back into the sprite's own axes.
+                float dx = px + 0.5f - p.X, dy = py + 0.5f - p.Y;
+                float lx = dx * cos + dy * sin, ly = -dx * sin + dy * cos;
+                if (scale.X < 0) lx = -lx;
+                if (scale.Y < 0) ly = -ly;
+                float fx = lx + s.pivot.X * areaW, fy = ly + s.pivot.Y * areaH;
+                if (fx < 0 || fy < 0 || fx >= areaW || fy >= areaH) continue;
+                float u = (fx % tileW) / tileW, v = (fy % tileH) / tileH;
+                int tx = s.x + Math.Min(s.width - 1, (int)(u * s.width));
+                int ty = s.y + s.height - 1 - Math.Min(s.height - 1, (int)(v * s.height));
+                Blend(px, height - 1 - py, sheet, tx, ty, color);
+            }
+    }
+
+    /// <summary>
+    /// An unturned sprite: the texel column depends only on the screen column and the row only on the
+    /// screen row, so each is worked out once (with the same arithmetic as the turned path).
+    /// </summary>
+    void DrawUpright(Sprite s, (int w, int h, byte[] rgba) sheet, Color color, Vector3 p, Vector3 scale,
+        float areaW, float areaH, float tileW, float tileH, int x0, int x1, int y0, int y1)
+    {
+        if (columnTexel.Length < width) columnTexel = new int[width];
+        int first = -1, last = -2;
+        for (int px = x0; px <= x1; px++)
+        {
+            float lx = px + 0.5f - p.X;
+            if (scale.X < 0) lx = -lx;
+            float fx = lx + s.pivot.X * areaW;
+            if (fx < 0 || fx >= areaW) { columnTexel[px] = -1; continue; }
+            float u = (fx % tileW) / tileW;
+            columnTexel[px] = s.x + Math.Min(s.width - 1, (int)(u * s.width));
+            if (first < 0) first = px;
+            last = px;
+        }
+        for (int py = y0; py <= y1; py++)
+        {
+            float ly = py + 0.5f - p.Y;
+            if (scale.Y < 0) ly = -ly;
+            float fy = ly + s.pivot.Y * areaH;
+            if (fy < 0 || fy >= areaH) continue;
+            float v = (fy % tileH) / tileH;
+            int ty = s.y + s.height - 1 - Math.Min(s.height - 1, (int)(v * s.height));
+            int row = height - 1 - py;
+            for (int px = first; px <= last; px++)
+            {
+                int tx = columnTexel[px];
+                if (tx >= 0) Blend(px, row, sheet, tx, ty, color);
+            }
         }
     }
 

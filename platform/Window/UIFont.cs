@@ -60,12 +60,14 @@ public sealed unsafe class UIFont : IGlyphMetrics
         fallbackGlyph = Glyph('?');
     }
 
-    static int[] Codepoints()
+    /// <summary>The characters the atlas holds; any other draws as "?".</summary>
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 0x250; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x00D7 });
+        // Latin-1 covers every text the game has; each extra glyph costs start-up time in the atlas and its mipmaps.
+        for (int c = 160; c < 0x100; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2212 });
         return list.Distinct().ToArray();
     }
 
@@ -96,7 +98,7 @@ public sealed unsafe class UIFont : IGlyphMetrics
         var r = recs[g];
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         var dst = new Rectangle(x + (infos[g].OffsetX - pad) * s, y + (infos[g].OffsetY - pad) * s, src.Width * s, src.Height * s);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        QuadLog.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()

@@ -97,7 +97,7 @@ public sealed class UIRenderer
         float fill = Math.Clamp(img.fillAmount, 0f, 1f);
         if (s == null || !textures.TryGet(s, out var tex))
         {
-            Raylib.DrawRectangleRec(new Rectangle(r.x, top, r.width * fill, r.height), tint);
+            QuadLog.DrawRectangleRec(new Rectangle(r.x, top, r.width * fill, r.height), tint);
             return;
         }
         if (img.sliced && s.hasBorder)
@@ -119,10 +119,10 @@ public sealed class UIRenderer
         if (turn != 0f)
         {
             float cw = w * fill;
-            Raylib.DrawTexturePro(tex, src, new Rectangle(x + cw / 2f, top + h / 2f, cw, h), new Vector2(cw / 2f, h / 2f), -turn, tint);
+            QuadLog.DrawTexturePro(tex, src, new Rectangle(x + cw / 2f, top + h / 2f, cw, h), new Vector2(cw / 2f, h / 2f), -turn, tint);
             return;
         }
-        Raylib.DrawTexturePro(tex, src, new Rectangle(x, top, w * fill, h), Vector2.Zero, 0f, tint);
+        QuadLog.DrawTexturePro(tex, src, new Rectangle(x, top, w * fill, h), Vector2.Zero, 0f, tint);
     }
 
     /// <summary>Nine pieces: fixed corners, edges stretched one way, the middle both ways. Borders shrink when the rectangle is too small.</summary>
@@ -142,7 +142,7 @@ public sealed class UIRenderer
                 float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
                 float sw = sx[col + 1] - sx[col], sh = sy[row + 1] - sy[row];
                 if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0) continue;
-                Raylib.DrawTexturePro(tex, new Rectangle(sx[col], sy[row], sw, sh), new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+                QuadLog.DrawTexturePro(tex, new Rectangle(sx[col], sy[row], sw, sh), new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
             }
     }
 
@@ -190,7 +190,7 @@ public sealed class UIRenderer
             float h = size * font.lineHeight;
             float x = string.IsNullOrEmpty(t.text) ? left + CaretStart(t.alignment, r.width) : left + layout.endX;
             float y = string.IsNullOrEmpty(t.text) ? top + (r.height - h) / 2f : top + layout.endY;
-            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x + 1), MathF.Round(y), MathF.Max(2f, size / 14f), h), WorldRenderer.ToRaylib(baseColor));
+            QuadLog.DrawRectangleRec(new Rectangle(MathF.Round(x + 1), MathF.Round(y), MathF.Max(2f, size / 14f), h), WorldRenderer.ToRaylib(baseColor));
         }
     }
 

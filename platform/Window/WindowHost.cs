@@ -14,6 +14,9 @@ public static class WindowHost
 
     static int requestedWidth, requestedHeight;
 
+    /// <summary>Called after each frame has been shown (benchmarks draw their own frames between the game's).</summary>
+    public static Action<GameSession> afterFrame;
+
     /// <summary>Asks the running window for a new size (tools and demos; the game never resizes itself).</summary>
     public static void RequestSize(int width, int height)
     {
@@ -105,6 +108,7 @@ public static class WindowHost
                 firstFrame = false;
                 session.Step(dt, screenshot);
                 engine.audio.Update(engine);
+                afterFrame?.Invoke(session);
             }
         }
         finally

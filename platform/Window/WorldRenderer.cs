@@ -106,7 +106,7 @@ public sealed class WorldRenderer
         // The flipped picture mirrors about the pivot.
         float ox = (flipX ? 1f - s.pivot.X : s.pivot.X) * w;
         float oy = (flipY ? s.pivot.Y : 1f - s.pivot.Y) * h;
-        Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, w, h), new Vector2(ox, oy), -rotationZ, tint);
+        QuadLog.DrawTexturePro(tex, src, new Rectangle(x, y, w, h), new Vector2(ox, oy), -rotationZ, tint);
         return true;
     }
 
@@ -143,7 +143,7 @@ public sealed class WorldRenderer
                 float srcW = s.width * tw / tileW;
                 var src = new Rectangle(s.x, s.y + (s.height - srcH), flipX ? -srcW : srcW, flipY ? -srcH : srcH);
                 float left = col * tileW;
-                Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, tw, th), new Vector2(pivX - left, pivY - top), rot, tint);
+                QuadLog.DrawTexturePro(tex, src, new Rectangle(x, y, tw, th), new Vector2(pivX - left, pivY - top), rot, tint);
                 drawnSprites++;
             }
         }
@@ -175,7 +175,7 @@ public sealed class WorldRenderer
             {
                 var sp = cam.WorldToScreenPoint(world);
                 float px = p.size * ppu;
-                Raylib.DrawRectanglePro(new Rectangle(sp.X, screen.height - sp.Y, px, px), new Vector2(px / 2, px / 2), -p.rotation, tint);
+                QuadLog.DrawRectanglePro(new Rectangle(sp.X, screen.height - sp.Y, px, px), new Vector2(px / 2, px / 2), -p.rotation, tint);
             }
             drawnParticles++;
         }

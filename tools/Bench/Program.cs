@@ -63,15 +63,24 @@ public static class Program
             roots.Add(o);
         }
         engine.AddRoots(roots.ToArray());
-        for (int i = 0; i < 600; i++) engine.Frame(1f / 60f);
+        // Past the JIT's tiering: its timer promotes hot methods after a while of wall time, not after a number of frames.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 600 || warm.Elapsed.TotalSeconds < 2; i++) engine.Frame(1f / 60f);
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
-        sw.Stop();
+        // Several rounds and their median, so one slow stretch of the machine does not make the figure.
+        const int rounds = 5;
+        var perFrame = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames / rounds; i++) engine.Frame(1f / 60f);
+            perFrame.Add(sw.Elapsed.TotalMilliseconds * 1000.0 / (frames / rounds));
+        }
+        perFrame.Sort();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Console.WriteLine($"{(overlapping ? "colliders overlapping" : "colliders apart"),-22} {sw.Elapsed.TotalMilliseconds * 1000.0 / frames,7:0.0} us per frame, "
+        Console.WriteLine($"{(overlapping ? "colliders overlapping" : "colliders apart"),-22} {perFrame[rounds / 2],7:0.0} us per frame (median of {rounds} rounds, {perFrame[0]:0.0} to {perFrame[^1]:0.0}), "
             + $"{bytes} bytes allocated in all ({(double)bytes / frames:0.##} per frame), gen0 collections: {GC.CollectionCount(0) - gcBefore}, errors: {engine.log.errorCount}");
         return bytes;
     }

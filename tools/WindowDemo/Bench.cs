@@ -7,22 +7,14 @@ using RColor = Raylib_cs.Color;
 namespace Vornak.WindowDemo;
 
 /// <summary>
-/// A busy frame (200 sprites, 40 UI elements, 2 particle emitters) drawn through the engine, then the
-/// same quads and texts drawn by a bare Raylib loop, in one run; prints both frame times and their ratio.
+/// A busy frame (200 sprites, 40 UI elements, 2 particle emitters) drawn through the engine, against a
+/// bare Raylib loop that draws exactly the quads the engine drew (recorded from its frame), in the
+/// same window. The sides alternate in pairs after a warm-up past the JIT's tiering; the median
+/// ratio is printed with both frame rates and the bytes the engine's frames allocated.
 /// </summary>
 public static class Bench
 {
-    const int sprites = 200, images = 20, texts = 20, warmup = 120, measured = 600;
-
-    sealed class Timer : Behaviour
-    {
-        public long startTicks, endTicks, startBytes, endBytes;
-        public override void OnFrame()
-        {
-            if (time.frameCount == warmup) { startTicks = Stopwatch.GetTimestamp(); startBytes = GC.GetAllocatedBytesForCurrentThread(); }
-            if (time.frameCount == warmup + measured) { endTicks = Stopwatch.GetTimestamp(); endBytes = GC.GetAllocatedBytesForCurrentThread(); }
-        }
-    }
+    const int sprites = 200, images = 20, texts = 20, warmup = 2400, perSide = 300, pairs = 9;
 
     public static int Run(Engine engine, Sprite[] art, HostOptions options)
     {
@@ -30,12 +22,11 @@ public static class Bench
         var cam = new SceneObject("Main Camera");
         cam.AddComponent(new Camera { orthographicSize = 5f, backgroundColor = new Vornak.Platform.Color(0.1f, 0.1f, 0.15f) });
         var world = new SceneObject("world");
-        var spots = new (Vector2 at, int sprite, float rot)[sprites];
         for (int i = 0; i < sprites; i++)
         {
-            spots[i] = (new Vector2(rng.NextSingle() * 5.4f - 2.7f, rng.NextSingle() * 9.6f - 4.8f), i % 2 == 0 ? 0 : 5, rng.Next(4) * 90f);
-            var o = new SceneObject("s" + i) { localPosition = new Vector3(spots[i].at, 0), localEulerAngles = new Vector3(0, 0, spots[i].rot), localScale = new Vector3(0.5f, 0.5f, 1) };
-            o.AddComponent(new SpriteRenderer { sprite = art[spots[i].sprite], sortingOrder = i % 3 });
+            var at = new Vector2(rng.NextSingle() * 5.4f - 2.7f, rng.NextSingle() * 9.6f - 4.8f);
+            var o = new SceneObject("s" + i) { localPosition = new Vector3(at, 0), localEulerAngles = new Vector3(0, 0, rng.Next(4) * 90f), localScale = new Vector3(0.5f, 0.5f, 1) };
+            o.AddComponent(new SpriteRenderer { sprite = art[i % 2 == 0 ? 0 : 5], sortingOrder = i % 3 });
             o.SetParent(world);
         }
         var emitters = new ParticleEmitter[2];
@@ -55,73 +46,63 @@ public static class Bench
             else u.AddComponent(new UIText { text = "Label " + i, fontSize = 34 });
             u.SetParent(canvas);
         }
-        var timer = new SceneObject("timer").AddComponent(new Timer()) as Timer;
-        engine.AddRoots(cam, world, canvas, timer.gameObject);
+        engine.AddRoots(cam, world, canvas);
         engine.time.targetFrameRate = -1;
         foreach (var e in emitters) e.Play();
-        options.frames = warmup + measured + 1;
-        int code = WindowHost.Run(new GameSession(engine, options, null));
-        if (code != 0) return code;
-        double engineMs = (timer.endTicks - timer.startTicks) * 1000.0 / Stopwatch.Frequency / measured;
-        long bytes = timer.endBytes - timer.startBytes;
 
-        double bareMs = BareLoop(engine, art, spots, emitters[0].particleCount + emitters[1].particleCount, options);
-        Console.WriteLine($"engine frame {engineMs:0.000} ms ({1000 / engineMs:0} fps), bare Raylib {bareMs:0.000} ms ({1000 / bareMs:0} fps), ratio {engineMs / bareMs:0.00}");
+        var engineMs = new List<double>();
+        var bareMs = new List<double>();
+        QuadLog.Quad[] frame = null;
+        long bytes = 0, measured = 0, sideStart = 0, sideBytes = 0;
+        int inSide = -1, quads = 0;
+        var bg = new RColor(25, 25, 38, 255);
+        WindowHost.afterFrame = s =>
+        {
+            if (s.frame < warmup - 1) return;
+            if (QuadLog.recording)
+            {
+                QuadLog.recording = false;
+                frame = QuadLog.recorded.ToArray();
+                quads = frame.Length;
+                inSide = 0;
+                sideStart = Stopwatch.GetTimestamp();
+                sideBytes = GC.GetAllocatedBytesForCurrentThread();
+                return;
+            }
+            if (inSide < 0) { QuadLog.Clear(); QuadLog.recording = true; return; }
+            if (++inSide < perSide) return;
+            long sideEnd = Stopwatch.GetTimestamp();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - sideBytes;
+            engineMs.Add(Ms(sideEnd - sideStart) / perSide);
+            measured += perSide;
+            long b0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < perSide; i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                QuadLog.Replay(frame);
+                Raylib.EndDrawing();
+            }
+            bareMs.Add(Ms(Stopwatch.GetTimestamp() - b0) / perSide);
+            inSide = -1;
+            if (engineMs.Count >= pairs) engine.Quit();
+        };
+        int code;
+        try { code = WindowHost.Run(new GameSession(engine, options, null)); }
+        finally { WindowHost.afterFrame = null; }
+        if (code != 0 || engineMs.Count == 0) return code != 0 ? code : 1;
+        var ratios = engineMs.Zip(bareMs, (e, b) => e / b).ToList();
+        double me = Median(engineMs), mb = Median(bareMs);
+        Console.WriteLine($"engine frame {me:0.000} ms ({1000 / me:0} fps), bare Raylib {mb:0.000} ms ({1000 / mb:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames ({quads} quads a frame)");
         Console.WriteLine($"allocated over {measured} steady engine frames: {bytes} bytes ({bytes / (double)measured:0.#} per frame)");
         return 0;
     }
 
-    /// <summary>The same sprites, panels, particles and labels as plain Raylib calls, with nothing of the engine in between.</summary>
-    static double BareLoop(Engine engine, Sprite[] art, (Vector2 at, int sprite, float rot)[] spots, int particles, HostOptions options)
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    static double Median(List<double> v)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.width, options.height, "bare");
-        Raylib.SetTargetFPS(0);
-        var tex = Raylib.LoadTexture(art[0].sheetFile);
-        Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        var font = Raylib.LoadFontEx(Path.Combine(engine.resources.contentRoot, UIFont.fileName), 64, null, 0);
-        var labels = new string[texts];
-        for (int i = 0; i < texts; i++) labels[i] = "Label " + (images + i);
-        int w = options.width, h = options.height;
-        float ppu = h / 10f, ui = w / 720f;
-        long start = 0;
-        for (int f = 0; f < warmup + measured; f++)
-        {
-            if (f == warmup) start = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(25, 25, 38, 255));
-            for (int i = 0; i < spots.Length; i++)
-            {
-                var s = art[spots[i].sprite];
-                float size = s.width / s.pixelsPerUnit * 0.5f * ppu;
-                var dst = new Rectangle(w / 2f + spots[i].at.X * ppu, h / 2f - spots[i].at.Y * ppu, size, size);
-                Raylib.DrawTexturePro(tex, new Rectangle(s.x, s.y, s.width, s.height), dst, new Vector2(size / 2, size / 2), -spots[i].rot, RColor.White);
-            }
-            var dot = art[6];
-            for (int i = 0; i < particles; i++)
-                Raylib.DrawTexturePro(tex, new Rectangle(dot.x, dot.y, dot.width, dot.height), new Rectangle(w / 2f + (i % 20) * 6, h / 2f + (i / 20) * 6, 14, 14), new Vector2(7, 7), 0, RColor.White);
-            var panel = art[2];
-            for (int i = 0; i < images; i++)
-            {
-                var dst = new Rectangle(w / 2f + ((i % 4) * 170 - 255 - 80) * ui, h / 2f - ((i / 4) * 110 - 500 + 50) * ui, 160 * ui, 100 * ui);
-                // A sliced panel is nine quads; a simple one is one.
-                int quads = i % 2 == 0 ? 9 : 1;
-                for (int q = 0; q < quads; q++)
-                    Raylib.DrawTexturePro(tex, new Rectangle(panel.x, panel.y, panel.width, panel.height), dst, Vector2.Zero, 0, new RColor(255, 255, 255, 204));
-            }
-            for (int i = 0; i < texts; i++)
-            {
-                int k = images + i;
-                var at = new Vector2(w / 2f + ((k % 4) * 170 - 255 - 60) * ui, h / 2f - ((k / 4) * 110 - 500 + 20) * ui);
-                Raylib.DrawTextEx(font, labels[i], at + new Vector2(1, 1), 34 * ui, 0, new RColor(0, 0, 0, 110));
-                Raylib.DrawTextEx(font, labels[i], at, 34 * ui, 0, RColor.White);
-            }
-            Raylib.EndDrawing();
-        }
-        double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency / measured;
-        Raylib.UnloadFont(font);
-        Raylib.UnloadTexture(tex);
-        Raylib.CloseWindow();
-        return ms;
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 }

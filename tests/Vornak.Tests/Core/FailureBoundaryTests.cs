@@ -110,4 +110,36 @@ public class FailureBoundaryTests
         Assert.Equal(1, witness.quits);
         Assert.Contains(w.engine.log.lines, l => l.Contains($"broken [FaultyOnEvent] {callPoint}:") && l.Contains("boom"));
     }
+
+    sealed class Handlers : Behaviour
+    {
+        public int called;
+        public void fail() => throw new InvalidOperationException("boom in handler");
+        public void count() => called++;
+    }
+
+    [Fact]
+    public void AFailingControlHandlerIsLoggedAndTheNextHandlerStillRuns()
+    {
+        using var w = new TestWorld();
+        new UISystem(w.engine);
+        var handlers = new Handlers();
+        var canvas = TestWorld.Obj("Canvas", new Canvas(), handlers);
+        var button = new UIButton
+        {
+            onClick =
+            {
+                new UIHandler { target = canvas, component = "Handlers", method = "fail" },
+                new UIHandler { target = canvas, component = "Handlers", method = "count" },
+            },
+        };
+        var control = TestWorld.Obj("control", new UIRect { sizeDelta = new System.Numerics.Vector2(200, 100) }, new UIImage(), button);
+        control.SetParent(canvas);
+        w.engine.AddRoots(canvas);
+        w.Frames(1);
+        w.engine.ui.Invoke(button);
+        w.Frames(1);
+        Assert.Equal(1, handlers.called);
+        Assert.Contains(w.engine.log.lines, l => l.Contains("Canvas/control [UIButton] handler") && l.Contains("boom in handler"));
+    }
 }

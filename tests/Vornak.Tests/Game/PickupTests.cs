@@ -152,6 +152,20 @@ public class PickupTests
     }
 
     [Fact]
+    public void TheGemsSoundIsHeardForGemsGrantedOutsideARun()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        var audio = gc.gem.GetComponent<gem>().gemAudio;
+        gc.addGems(1);
+        // Only a source on an active object reaches the mixer.
+        Assert.True(audio.isPlaying && audio.isActiveAndEnabled);
+        // The template itself is parked out of sight and out of reach.
+        Assert.True(gc.gem.position.Y < -50f);
+        Assert.Equal(0, SpawnerTests.Clones(w, "gem(Clone)"));
+    }
+
+    [Fact]
     public void AGemIsNotTakenOutsideARun()
     {
         var (w, gc) = SpikeTests.Run();

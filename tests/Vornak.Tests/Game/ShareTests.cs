@@ -8,6 +8,7 @@ sealed class RecordingOpener : IWebOpener
 {
     public readonly List<string> opened = new();
     public bool Open(string url) { opened.Add(url); return true; }
+    public bool hasBrowser => true;
 }
 
 public class ShareTests
@@ -202,12 +203,32 @@ public class ShareTests
     }
 
     [Fact]
-    public void AMissingOpenerIsLoggedNotThrown()
+    public void AMissingOpenerIsLoggedAndThePlayerGetsTheAddress()
     {
-        var w = new TestWorld();
+        var (w, gc) = SceneFixture.Started();
         using var _ = w;
-        Assert.False(new SystemWebOpener(w.engine.log, Path.Combine(w.dir, "no-such-opener")).Open("https://vornak.example/"));
-        Assert.Contains(w.engine.log.lines, l => l.StartsWith("[error] cannot open https://vornak.example/", StringComparison.Ordinal));
+        w.engine.webOpener = new SystemWebOpener(w.engine.log, Path.Combine(w.dir, "no-such-opener"));
+        w.engine.clipboard.SetText("before");
+
+        gc.openWebLink("https://vornak.example/news");
+
+        Assert.Contains(w.engine.log.lines, l => l.StartsWith("[error] cannot open https://vornak.example/news", StringComparison.Ordinal));
+        Assert.Equal("https://vornak.example/news", w.engine.clipboard.GetText());
+        Assert.Equal(gc.linkFailedTitle, gc.popupTitle);
+        Assert.Contains("https://vornak.example/news", gc.popupMessage);
+        Assert.NotEqual("", gc.linkFailedTitle);
+    }
+
+    [Fact]
+    public void AHostWithoutABrowserOnlyLogsTheLink()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        w.engine.clipboard.SetText("before");
+        gc.openWebLink("https://vornak.example/news");
+        Assert.Contains("[info] web link not opened (this host has no browser): https://vornak.example/news", w.engine.log.lines);
+        Assert.Equal("before", w.engine.clipboard.GetText());
+        Assert.Equal(0, gc.popupType);
     }
 
     [Fact]

@@ -63,6 +63,30 @@ public class SpikeTests
         Assert.Empty(w.engine.log.lines);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void EachCollidersShapeSitsInsideItsPictureAndFillsMostOfIt(int type)
+    {
+        // A touch counts only where the picture is, and a near miss that looks like a hit is rare.
+        var (w, gc) = Run();
+        using var _ = w;
+        var s = Place(w, gc, type, -1.98f, -8f);
+        var picture = s.sprRend.sprite.worldSize;
+        var shape = s.spikeCols[ArmedCollider(s)] switch
+        {
+            BoxCollider b => b.size + 2 * new Vector2(MathF.Abs(b.offset.X), MathF.Abs(b.offset.Y)),
+            CircleCollider c => new Vector2(2 * c.radius, 2 * c.radius),
+            _ => throw new InvalidOperationException(),
+        };
+        Assert.InRange(shape.X, picture.X * 0.4f, picture.X);
+        Assert.InRange(shape.Y, picture.Y * 0.55f, picture.Y);
+    }
+
     [Fact]
     public void ATypeWithNoPictureStillTravelsAndGoes()
     {

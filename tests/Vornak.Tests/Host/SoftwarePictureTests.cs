@@ -103,6 +103,25 @@ public class SoftwarePictureTests
         Assert.Equal(green, At(img, 5, 5));
     }
 
+    /// <summary>Unturned sprites take a shorter path; on a real run's frame it must draw the very same pixels.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheUprightPathDrawsARunsFrameExactlyAsTheTurnedOne(int width, int height)
+    {
+        var (w, gc) = Vornak.Tests.Game.SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        gc.setGameMode(0);
+        gc.startGame(2);
+        // Into the sets, with the walls, backgrounds, spikes and pickups on screen; some of them turned.
+        w.Frames(900);
+        Assert.True(gc.gameActive || gc.menu == 5, $"menu {gc.menu}");
+        var upright = new SoftwarePicture(w.engine.log).Render(w.engine);
+        var turned = new SoftwarePicture(w.engine.log) { alwaysTurned = true }.Render(w.engine);
+        Assert.Equal(turned.pixels, upright.pixels);
+        Assert.Contains(w.engine.spriteRenderers, r => r.isActiveAndEnabled && r.gameObject.rotationZ == 0f);
+    }
+
     [Fact]
     public void UIImagesFadeWithTheirGroupAndHiddenOnesAreLeftOut()
     {
@@ -123,6 +142,8 @@ public class SoftwarePictureTests
     }
 }
 
+// The program writes its log to standard error, which other tests capture.
+[Collection("standard error")]
 public class HeadlessScreenshotTests
 {
     [Fact]

@@ -95,4 +95,42 @@ public class PresentTests
         Assert.Null(w.engine.ui.Click(zero.gameObject));
         Assert.Equal(new[] { 0 }, gc.presentsFound);
     }
+
+    // A present, shown or hidden, takes the pointer: it must sit over no control, and inside the screen.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(320, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(660, 960)]
+    public void PresentsSitOnScreenAndOverNoControl(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        w.engine.screen.Resize(width, height);
+        w.Frames(2);
+        var faults = new List<string>();
+        var controls = w.engine.objects.Where(o => o.GetComponent<UIButton>() != null && o.GetComponent<present>() == null).ToList();
+        foreach (var p in Presents(w))
+        {
+            // Buttons grow in with their menu: look at each present with its menu shown.
+            var menu = p.gameObject.parent;
+            int index = Array.FindIndex(gc.menuGroups, g => g.gameObject == menu);
+            if (index == 13) gc.stageScr.currentStage = 0;
+            gc.setMenu(index);
+            w.Frames(40);
+            var r = UILayout.RectOf(p.gameObject, w.engine.screen);
+            if (r.x < 0 || r.y < 0 || r.x + r.width > width || r.y + r.height > height)
+                faults.Add($"present {p.presentID} at {r} leaves the screen");
+            foreach (var c in controls)
+            {
+                if (!c.activeInHierarchy || !c.path.StartsWith(menu.path + "/")) continue;
+                var cr = UILayout.RectOf(c, w.engine.screen);
+                float dx = Math.Min(r.x + r.width, cr.x + cr.width) - Math.Max(r.x, cr.x);
+                float dy = Math.Min(r.y + r.height, cr.y + cr.height) - Math.Max(r.y, cr.y);
+                if (dx > 0f && dy > 0f) faults.Add($"present {p.presentID} {r} over {c.path} {cr}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -51,10 +51,10 @@ public class ThemePickerTests
 
     // Theme (with a type the case may set), gems, then the dialog: type, title, message, confirm type.
     [Theory]
-    [InlineData(9, -1, 79, 1, 1, "You need 80 gems for the Neon Alley theme.", 0)]
-    [InlineData(9, -1, 80, 2, 6, "Get the Neon Alley theme for 80 gems?", 5)]
-    [InlineData(3, -1, 0, 1, 0, "How to get it: score 200 in one run.\nThen the Ember Pit theme is yours!", 0)]
-    [InlineData(5, -1, 0, 1, 0, "How to get it: clear stage 16 of Foothills.\nThen the Circuit theme is yours!", 0)]
+    [InlineData(9, -1, 79, 1, 1, "You need 80 gems for the Autumn Hollow theme.", 0)]
+    [InlineData(9, -1, 80, 2, 6, "Get the Autumn Hollow theme for 80 gems?", 5)]
+    [InlineData(3, -1, 0, 1, 0, "How to get it: score 200 in one run.\nThen the Sunset Dunes theme is yours!", 0)]
+    [InlineData(5, -1, 0, 1, 0, "How to get it: clear stage 16 of Foothills.\nThen the Ember Core theme is yours!", 0)]
     [InlineData(11, -1, 0, 1, 0, "Shh... this one is a secret.", 0)]
     public void PressingALockedThemeExplainsOrOffers(int id, int type, int gems, int popupType, int title, string message, int confirmType)
     {
@@ -98,5 +98,21 @@ public class ThemePickerTests
         odd.pressTheme();
         Assert.Equal(0, gc.popupType);
         Assert.Equal(1, gc.theme);
+    }
+
+    [Fact]
+    public void TheThemeInUseIsGreyedAndTheGreyFollowsAChoice()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.setMenu(9);
+        w.Frames(2);
+        var grey = new Color(0.75f, 0.75f, 0.75f, 1f);
+        Assert.Equal(grey, Button(w, 0).GetComponent<UIImage>().color);
+        Assert.Equal(Color.white, Button(w, 1).GetComponent<UIImage>().color);
+        Assert.Null(w.engine.ui.Click(Button(w, 1).gameObject));
+        w.Frames(1);
+        Assert.Equal(Color.white, Button(w, 0).GetComponent<UIImage>().color);
+        Assert.Equal(grey, Button(w, 1).GetComponent<UIImage>().color);
     }
 }

@@ -236,4 +236,33 @@ public class TitleLogoTests
         w.Frames(120);
         Assert.InRange(logo.size, 5.9f, 6f);
     }
+
+    // Kicked again and again, the logo meets the top edge and stays in sight.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void RepeatedKicksKeepTheLogoInSight(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        w.engine.screen.Resize(width, height);
+        w.Frames(40);
+        var logo = gc.titleLogo;
+        logo.titleTap();
+        w.Frames(1);
+        float k = UILayout.CanvasScale(w.engine.Find("Canvas").GetComponent<Canvas>(), width, height);
+        for (int f = 0; f < 200; f++)
+        {
+            if (f % 6 == 0) logo.titleTap();
+            w.Frames(1);
+            // The highest corner of the turned box, in screen pixels.
+            var r = UILayout.RectOf(logo.gameObject, w.engine.screen);
+            var half = logo.logoCollider.size * logo.gameObject.localScale.X / 2f * k;
+            float a = logo.gameObject.localEulerAngles.Z * MathF.PI / 180f;
+            float top = r.center.Y + new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) }
+                .Max(c => c.Item1 * half.X * MathF.Sin(a) + c.Item2 * half.Y * MathF.Cos(a));
+            Assert.True(top <= height + 2f, $"frame {f}: the logo's top at {top} is above the screen ({height})");
+        }
+        Assert.True(logo.bounces > 30);
+    }
 }

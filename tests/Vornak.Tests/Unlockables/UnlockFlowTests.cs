@@ -63,6 +63,14 @@ public class UnlockFlowTests
         Assert.Equal(1, gc.character);
         Assert.Equal("Using: Pebble", w.engine.Find("charName").GetComponent<UIText>().text);
         Assert.Equal(1, Saved(w).character);
+
+        // The next run is played as the chosen character.
+        Click(w, "charMenu/backButton", 10);
+        Click(w, "mainMenu/play");
+        Click(w, "modeMenu/modeClassic");
+        Click(w, "diffMenu/diffEasy", 30);
+        var look = w.engine.Find("player").GetComponent<SpriteRenderer>().sprite;
+        Assert.Contains(look, new[] { gc.charSprites[2], gc.charSprites[3] });
     }
 
     [Fact]

@@ -174,3 +174,36 @@ public class PlayerScoreAndShieldTests
         Assert.Equal(alphaLater, r.pc.sprRen.color.a, 2);
     }
 }
+
+/// <summary>Which picture the character shows: its own two, or an effect skin's, with the mask always on the plain one.</summary>
+public class PlayerSpriteTests
+{
+    [Theory]
+    // character, its index among the effect skins (-1: a plain character)
+    [InlineData(0, -1)]
+    [InlineData(12, -1)]
+    [InlineData(69, 0)]
+    [InlineData(106, 3)]
+    public void TheWallAndJumpPoses(int character, int fx)
+    {
+        using var r = PlayerRig.InRun(before: g => { g.character = character; g.unlockedChars.Add(character); });
+        r.SettleOnWall();
+        var pc = r.pc;
+        var chars = r.gc.charSprites;
+        void Check(int pose)
+        {
+            var expected = fx < 0 ? chars[2 * character + pose] : pc.fxTopSprites[2 * fx + pose];
+            Assert.Same(expected, pc.spriteRend.sprite);
+            Assert.Same(chars[2 * character + pose], pc.playerMask.sprite);
+        }
+        Check(0);
+        Assert.Equal(fx < 0 ? 0f : 1f, pc.fxMoveSprRnd.color.a);
+        if (fx >= 0) Assert.Same(pc.fxMoveSprites[fx], pc.fxMoveSprRnd.sprite);
+        r.Key("space", true);
+        r.Frame();
+        r.Key("space", false);
+        Check(1);
+        r.FramesUntil(() => pc.playerState == "wall", 200);
+        Check(0);
+    }
+}

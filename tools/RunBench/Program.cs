@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Vornak.Game;
+using Vornak.Platform;
+
+namespace Vornak.RunBench;
+
+/// <summary>
+/// The real game in its window on a busy run of Hard (the character cannot die, so the sets keep
+/// coming denser, with saws, missiles, particles and the run's overlay), against a bare Raylib loop
+/// that draws exactly the quads the engine drew, in the same order, in the same window. The two
+/// sides alternate in pairs after a warm-up past the JIT's tiering; the median ratio is reported.
+/// --startup N instead launches the game and a bare window N times each, alternating, and compares
+/// the time to the first frame shown.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int warm = 3000, perSide = 300, pairs = 9, startup = 0;
+        string firstFrame = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            int Next() => int.Parse(args[++i], CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--warm": warm = Next(); break;
+                case "--frames": perSide = Next(); break;
+                case "--pairs": pairs = Next(); break;
+                case "--startup": startup = Next(); break;
+                case "--first-frame": firstFrame = args[++i]; break;
+                default:
+                    Console.Error.WriteLine("usage: runbench [--warm FRAMES] [--frames PER-SIDE] [--pairs N] | --startup N");
+                    return 2;
+            }
+        }
+        if (firstFrame == "bare") return BareFirstFrame();
+        if (firstFrame == "engine") return EngineFirstFrame();
+        if (startup > 0) return Startup(startup);
+        return BusyRun(warm, perSide, pairs);
+    }
+
+    const int width = 540, height = 960;
+
+    static GameSession Prepare(string script)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vornak-runbench-" + Environment.ProcessId);
+        var options = HostOptions.Parse(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
+            "--size", $"{width}x{height}", "--seed", "1" }, out _);
+        var session = Vornak.App.Program.Prepare(options, script == null ? null : DriverScript.Parse(script, "runbench"), out int code);
+        if (session == null) throw new InvalidOperationException($"the game does not start (exit {code})");
+        session.engine.log.echo = false;
+        return session;
+    }
+
+    static int BusyRun(int warm, int perSide, int pairs)
+    {
+        var session = Prepare("""
+            30 click Canvas/uiArea/mainMenu/play
+            60 click Canvas/uiArea/modeMenu/modeClassic
+            90 click Canvas/uiArea/diffMenu/diffHard
+            """);
+        var engine = session.engine;
+        var gc = engine.Find("GameController").GetComponent<gameController>();
+        // Nothing the spawner places can end the run: the sets keep coming as the score climbs.
+        gc.spike.tag = "Untagged";
+        gc.orb.tag = "Untagged";
+        gc.gem.GetComponent<BoxCollider>().enabled = false;
+
+        var engineMs = new List<double>();
+        var bareMs = new List<double>();
+        long bytes = 0, measuredFrames = 0;
+        QuadLog.Quad[] frame = null;
+        int quads = 0, clones = 0, pair = 0, inSide = -1;
+        long sideStart = 0, sideBytes = 0;
+        var bg = new Raylib_cs.Color(0, 0, 0, 255);
+
+        WindowHost.afterFrame = s =>
+        {
+            engine.time.targetFrameRate = -1;
+            int f = s.frame;
+            if (f < warm - 1) return;
+            if (QuadLog.recording)
+            {
+                // The frame just shown is the one the bare loop draws next.
+                QuadLog.recording = false;
+                frame = QuadLog.recorded.ToArray();
+                quads = frame.Length;
+                var c = engine.mainCamera.backgroundColor;
+                bg = new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+                clones = 0;
+                foreach (var o in engine.objects) if (o.name.EndsWith("(Clone)", StringComparison.Ordinal)) clones++;
+                inSide = 0;
+                sideStart = Stopwatch.GetTimestamp();
+                sideBytes = GC.GetAllocatedBytesForCurrentThread();
+                return;
+            }
+            if (inSide < 0) { QuadLog.Clear(); QuadLog.recording = true; return; }
+            if (++inSide < perSide) return;
+
+            long now = Stopwatch.GetTimestamp();
+            // Counted before this hook allocates anything of its own.
+            bytes += GC.GetAllocatedBytesForCurrentThread() - sideBytes;
+            engineMs.Add(Ms(now - sideStart) / perSide);
+            measuredFrames += perSide;
+
+            long b0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < perSide; i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(bg);
+                QuadLog.Replay(frame);
+                Raylib.EndDrawing();
+            }
+            bareMs.Add(Ms(Stopwatch.GetTimestamp() - b0) / perSide);
+            inSide = -1;
+            if (++pair >= pairs) engine.Quit();
+        };
+        int code = WindowHost.Run(session);
+        WindowHost.afterFrame = null;
+        if (code != 0 || engineMs.Count == 0) { Console.Error.WriteLine($"runbench: the window run ended with {code} before measuring"); return 1; }
+
+        var ratios = engineMs.Zip(bareMs, (e, b) => e / b).ToList();
+        double medE = Median(engineMs), medB = Median(bareMs);
+        Console.WriteLine($"busy run of Hard at {width}x{height}: score {gc.score}, {clones} clones, {quads} quads in the frame the bare loop draws");
+        Console.WriteLine($"engine frame {medE:0.000} ms ({1000 / medE:0} fps), bare Raylib {medB:0.000} ms ({1000 / medB:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames");
+        Console.WriteLine($"pair ratios: {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"allocated over {measuredFrames} measured engine frames: {bytes} bytes ({bytes / (double)Math.Max(1, measuredFrames):0.#} per frame)");
+        return 0;
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    static int EngineFirstFrame()
+    {
+        var session = Prepare(null);
+        double prepared = SinceProcessStart();
+        WindowHost.afterFrame = s =>
+        {
+            // The game's own loading (content, scene, save) first, for the report's split.
+            Console.WriteLine(prepared.ToString("0.0", CultureInfo.InvariantCulture));
+            Console.WriteLine(SinceProcessStart().ToString("0.0", CultureInfo.InvariantCulture));
+            s.engine.Quit();
+        };
+        return WindowHost.Run(session);
+    }
+
+    static int BareFirstFrame()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        Console.WriteLine(SinceProcessStart().ToString("0.0", CultureInfo.InvariantCulture));
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Both sides launched as fresh processes of this same program, alternating, so disk caches and the runtime's start favour neither.</summary>
+    static int Startup(int n)
+    {
+        var engine = new List<double>();
+        var bare = new List<double>();
+        var loading = new List<double>();
+        for (int i = 0; i < n; i++)
+            foreach (var side in i % 2 == 0 ? new[] { "engine", "bare" } : new[] { "bare", "engine" })
+            {
+                var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+                start.ArgumentList.Add("--first-frame");
+                start.ArgumentList.Add(side);
+                using var p = Process.Start(start)!;
+                string output = p.StandardOutput.ReadToEnd();
+                p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                var lines = output.Trim().Split('\n');
+                var last = lines.LastOrDefault()?.Trim();
+                if (side == "engine" && lines.Length >= 2 && double.TryParse(lines[^2].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var at))
+                    loading.Add(at);
+                if (p.ExitCode != 0 || !double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+                {
+                    Console.Error.WriteLine($"runbench: the {side} launch failed (exit {p.ExitCode}): {output}");
+                    return 1;
+                }
+                (side == "engine" ? engine : bare).Add(ms);
+            }
+        double e = Median(engine), b = Median(bare);
+        Console.WriteLine($"start-up to the first frame shown: game {e:0} ms, bare Raylib window {b:0} ms, ratio {e / b:0.00} (medians of {n} launches each)");
+        if (loading.Count > 0) Console.WriteLine($"of the game's, the runtime's start and the game's loading (content, scene, save) take {Median(loading):0} ms; the window and the first frame the rest");
+        Console.WriteLine($"game: {string.Join(" ", engine.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}; bare: {string.Join(" ", bare.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}");
+        return 0;
+    }
+}
