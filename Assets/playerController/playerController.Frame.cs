@@ -76,7 +76,7 @@ public sealed partial class playerController
     {
         if (value == shownScore) return;
         shownScore = value;
-        scrText.text = value == int.MinValue ? "" : value.ToString(CultureInfo.InvariantCulture);
+        scrText.text = value == int.MinValue ? "" : IntText.Of(value);
     }
 
     void runShieldClock(bool opening)

@@ -74,7 +74,7 @@ public static class EndlessRunBench
                 progress++;
                 continue;
             }
-            // The score's text is made anew for every point.
+            // A new point changes the score's label; its text comes from a table made once, so it allocates nothing either.
             if (gc.playerScr.score != score)
             {
                 scoring++;
@@ -96,6 +96,6 @@ public static class EndlessRunBench
             + $"{scoring} frames that only scored allocated {scoringBytes} bytes; {progress} with an unlock or notice; "
             + $"collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; run still going: {alive}; errors: {engine.log.errorCount}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        return touching || (alive && quietBytes == 0 && gen2 == 0 && engine.log.errorCount == 0);
+        return touching || (alive && quietBytes == 0 && scoringBytes == 0 && gen2 == 0 && engine.log.errorCount == 0);
     }
 }

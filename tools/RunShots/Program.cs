@@ -17,7 +17,7 @@ foreach (var mode in modes)
 {
     var data = Path.Combine(Path.GetTempPath(), "vornak-runshots-" + Guid.NewGuid().ToString("N"));
     var script = new StringBuilder();
-    script.Append($"30 click Canvas/uiArea/mainMenu/play\n40 press setGameMode {mode}\n50 press startGame 3\n");
+    script.Append($"30 click Canvas/uiArea/mainMenu/play\n40 press setGameMode {mode}\n50 press startGame 1\n");
     // Across and back about once a second, so the character is seen in the air and on both walls.
     for (int f = 200, k = 0; f < 6000; f += 70, k++)
     {

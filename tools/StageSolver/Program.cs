@@ -39,35 +39,44 @@ Parallel.For(0, StageDesign.packs.Length, new ParallelOptions { MaxDegreeOfParal
     var found = new List<Solved>();
     for (int k = 0; k < 16; k++)
     {
-        for (int attempt = 0; attempt < 10; attempt++)
+        int before = found.Count;
+        // Ten seeds at the slot's intensity; should none get through, ten more a step lower, so a pack stays whole.
+        for (int attempt = 0; attempt < 20 && found.Count == before; attempt++)
         {
             int seed = 1000 * (p + 1) + 10 * k + attempt;
-            string code = StageDesign.Stage(pack, k, seed);
+            int intensity = attempt < 10 ? k : Math.Max(0, k - 1);
+            string code = StageDesign.Stage(pack, intensity, seed);
             var one = new[] { code };
             if (player.Play(0, new Press[0], MaxFrames, one).cleared) continue;
             var search = new Search(player, 0, MaxFrames, one);
             var win = search.Solve();
             if (win == null)
             {
-                Console.WriteLine($"pack {p} intensity {k} seed {seed}: no way found in {search.plays} plays");
+                Console.WriteLine($"pack {p} intensity {intensity} seed {seed}: no way found in {search.plays} plays");
                 continue;
             }
             var windows = search.Windows(win);
             // A jump that must land in one or two frames (33 ms) is not fair to a person: look for another layout.
             if (windows.Min() < MinWindow)
             {
-                Console.WriteLine($"pack {p} intensity {k} seed {seed}: solved, but a jump has a window of {windows.Min()} frames");
+                Console.WriteLine($"pack {p} intensity {intensity} seed {seed}: solved, but a jump has a window of {windows.Min()} frames");
                 continue;
             }
-            var s = new Solved(code, seed, k, win, windows);
+            var s = new Solved(code, seed, intensity, win, windows);
             found.Add(s);
-            Console.WriteLine(string.Create(inv, $"pack {p} intensity {k} seed {seed}: {win.Count} jumps, windows [{string.Join(' ', windows)}], difficulty {s.figure:0.00}, {search.plays} plays"));
-            break;
+            Console.WriteLine(string.Create(inv, $"pack {p} intensity {intensity} seed {seed}: {win.Count} jumps, windows [{string.Join(' ', windows)}], difficulty {s.figure:0.00}, {search.plays} plays"));
         }
     }
     chosen[p] = found.OrderBy(s => s.figure).ToList();
 });
 
+if (chosen.Values.Any(l => l.Count != 16))
+{
+    // Writing a short pack would leave stages without solutions and solutions of other stages behind.
+    Console.WriteLine("a pack has fewer than 16 stages; nothing is written");
+    return 1;
+}
+foreach (var old in Directory.GetFiles(solutions, "stage*.script")) File.Delete(old);
 var all = new List<string>();
 var table = new StringBuilder();
 table.Append("# Challenge stages: how hard each one measured\n\n");
