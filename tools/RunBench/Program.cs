@@ -18,7 +18,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        int warm = 3000, perSide = 300, pairs = 9, startup = 0;
+        int warm = 3000, perSide = 300, pairs = 9, startup = 0, score = 300;
         string firstFrame = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -28,17 +28,18 @@ public static class Program
                 case "--warm": warm = Next(); break;
                 case "--frames": perSide = Next(); break;
                 case "--pairs": pairs = Next(); break;
+                case "--score": score = Next(); break;
                 case "--startup": startup = Next(); break;
                 case "--first-frame": firstFrame = args[++i]; break;
                 default:
-                    Console.Error.WriteLine("usage: runbench [--warm FRAMES] [--frames PER-SIDE] [--pairs N] | --startup N");
+                    Console.Error.WriteLine("usage: runbench [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N");
                     return 2;
             }
         }
         if (firstFrame == "bare") return BareFirstFrame();
         if (firstFrame == "engine") return EngineFirstFrame();
         if (startup > 0) return Startup(startup);
-        return BusyRun(warm, perSide, pairs);
+        return BusyRun(warm, score, perSide, pairs);
     }
 
     const int width = 540, height = 960;
@@ -54,7 +55,8 @@ public static class Program
         return session;
     }
 
-    static int BusyRun(int warm, int perSide, int pairs)
+    /// <param name="minScore">The sets grow denser with the score: measuring waits for it, however fast the frames go.</param>
+    static int BusyRun(int warm, int minScore, int perSide, int pairs)
     {
         var session = Prepare("""
             30 click Canvas/uiArea/mainMenu/play
@@ -80,7 +82,7 @@ public static class Program
         {
             engine.time.targetFrameRate = -1;
             int f = s.frame;
-            if (f < warm - 1) return;
+            if (f < warm - 1 || (inSide < 0 && !QuadLog.recording && gc.score < minScore)) return;
             if (QuadLog.recording)
             {
                 // The frame just shown is the one the bare loop draws next.
