@@ -111,4 +111,22 @@ public class MenuLayoutTests
         float pixels = text.GetComponent<UIText>().fontSize * UILayout.ScaleOf2(text, w.engine.screen).Y;
         Assert.True(pixels >= 13f, $"licence text is {pixels:0.#} pixels tall");
     }
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheCreditsTextKeepsOffTheWalls(int width, int height)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.setMenu(8);
+        gc.setMenu(11);
+        w.Frames(90);
+        // The bricks' inner faces are the edges of the play column; text that crosses them is drawn on the wall.
+        var cam = w.engine.mainCamera;
+        float half = gc.wallL.wallLeft.GetComponent<SpriteRenderer>().tiledSize.X / 2f;
+        float left = cam.WorldToScreenPoint(gc.wallL.wallLeft.position + new System.Numerics.Vector3(half, 0, 0)).X;
+        float right = cam.WorldToScreenPoint(gc.wallL.wallRight.position - new System.Numerics.Vector3(half, 0, 0)).X;
+        var credits = R(w, "aboutMenu/credits");
+        Assert.True(credits.x >= left && credits.x + credits.width <= right,
+            $"credits span {credits.x:0}..{credits.x + credits.width:0}, the walls stand at {left:0} and {right:0}");
+    }
 }
