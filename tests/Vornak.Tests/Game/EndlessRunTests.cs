@@ -6,6 +6,7 @@ using Vornak.Platform;
 namespace Vornak.Tests.Game;
 
 /// <summary>Whole endless runs of the real scene, played by driver scripts from the menus to the game-over menu.</summary>
+[Collection("standard error")]
 public class EndlessRunTests
 {
     const string NewBest = "<color=#fff472>NEW BEST!</color>";

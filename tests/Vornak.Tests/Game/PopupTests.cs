@@ -4,6 +4,7 @@ using Vornak.Platform;
 
 namespace Vornak.Tests.Game;
 
+[Collection("standard error")]
 public class PopupTests
 {
     static (TestWorld w, gameController gc) Start(Action<gameController> before = null) => SceneFixture.Started(before);

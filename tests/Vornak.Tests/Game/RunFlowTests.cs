@@ -6,6 +6,7 @@ using Vornak.Platform;
 namespace Vornak.Tests.Game;
 
 /// <summary>Starting, pausing and leaving runs, walked through the real scene with driver scripts.</summary>
+[Collection("standard error")]
 public class RunFlowTests
 {
     internal static (TestWorld w, gameController gc) Start(Action<gameController> before = null) => SceneFixture.Started(before);

@@ -5,6 +5,7 @@ using Vornak.Platform;
 namespace Vornak.Tests.Host;
 
 /// <summary>A session recorded with --record replays headless to the same end, frame for frame.</summary>
+[Collection("standard error")]
 public class RecordReplayTests
 {
     /// <summary>The centre of the active control whose handler is <paramref name="method"/>(<paramref name="argument"/>), in whole pixels from the bottom left.</summary>

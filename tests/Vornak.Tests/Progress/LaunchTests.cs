@@ -4,6 +4,7 @@ using Vornak.Game;
 namespace Vornak.Tests.Progress;
 
 /// <summary>The whole program, headless, run twice on one data folder through the driver.</summary>
+[Collection("standard error")]
 public class LaunchTests
 {
     static int Launch(string dir, string script, string dump, params string[] more)
