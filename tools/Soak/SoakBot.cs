@@ -18,7 +18,7 @@ public sealed class SoakOptions
     /// <summary>Game minutes between quitting and launching again on the same data folder.</summary>
     public double sessionMinutes = 40;
     public int cloneBound = 400;
-    /// <summary>Extra managed memory allowed at the end over the first sample taken after the warm-up.</summary>
+    /// <summary>Extra managed memory allowed in the later half of the soak over the earlier half.</summary>
     public long memoryGrowthBytes = 24L << 20;
 }
 
@@ -119,14 +119,18 @@ public sealed class SoakBot
         return report;
     }
 
+    /// <summary>
+    /// A leak shows as a trend: the highest sample of the later half against the highest of the earlier
+    /// half (after the first, which holds the warm-up). Single samples swing with what the game is doing.
+    /// </summary>
     void CheckMemory()
     {
         var m = report.memorySamples;
-        // The first samples hold the warm-up (JIT, first sprite lists, the first clones).
-        if (m.Count < 4) return;
-        long settled = m[2], last = m[^1];
-        if (last > settled + o.memoryGrowthBytes)
-            report.Fail($"memory grew from {settled >> 20} MB to {last >> 20} MB over the soak");
+        if (m.Count < 5) return;
+        int half = (m.Count + 1) / 2;
+        long early = m.Skip(1).Take(half - 1).Max(), late = m.Skip(half).Max();
+        if (late > early + o.memoryGrowthBytes)
+            report.Fail($"memory grew: the highest sample went from {early >> 20} MB in the first half of the soak to {late >> 20} MB in the second");
     }
 
     void MakeVeteran()

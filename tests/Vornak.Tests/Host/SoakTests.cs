@@ -42,11 +42,15 @@ public class SoakTests
     // which check is made to trip -> words of the failure it must report
     [InlineData("clones", "clones alive at once")]
     [InlineData("save", "save file")]
+    [InlineData("memory", "memory grew")]
     public void TheChecksReportWhatTheyCatch(string trip, string expected)
     {
-        var r = Soak(13, false, 0.05, o =>
+        // The memory check needs samples from both halves: one a game minute, five at least.
+        var r = Soak(13, false, trip == "memory" ? 0.1 : 0.05, o =>
         {
             if (trip == "clones") o.cloneBound = 0;
+            // Any sample at all above the earlier ones counts as growth.
+            if (trip == "memory") o.memoryGrowthBytes = -(1L << 40);
             // A folder where the save file belongs: no save can land.
             if (trip == "save") Directory.CreateDirectory(dataManager.pathIn(o.dataDir));
         });
