@@ -33,8 +33,10 @@ public class SoakTests
         Assert.Contains(5, r.menusSeen);
         if (veteran)
         {
+            // What only an open profile reaches: the shop, Expert and the modes behind the level thresholds.
             Assert.True(r.purchases > 0, r.ToString());
-            Assert.Equal(new[] { 0, 1, 2, 3 }, r.difficultiesPlayed);
+            Assert.Contains(3, r.difficultiesPlayed);
+            Assert.Contains(r.modesPlayed, m => m != 0);
         }
     }
 
