@@ -151,4 +151,32 @@ public class MenuLayoutTests
         }
         Assert.True(checkedItems >= 4, "the page shows almost nothing");
     }
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EachBestScoreReadsAsItsOwnDifficultysAndClearsTheLevelPanel(int width, int height)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.setMenu(6);
+        gc.setMenu(1);
+        gc.insaneText.SetActive(true);
+        w.Frames(90);
+        var rows = new[] { ("diffEasy", "easyTop"), ("diffNormal", "normalTop"), ("diffHard", "hardTop"), ("insaneButton", "insaneText") };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var button = R(w, "diffMenu/" + rows[i].Item1);
+            var best = R(w, "diffMenu/" + rows[i].Item2);
+            Assert.False(Overlap(best, button), rows[i].Item2 + " covers its button");
+            // Layout y grows upward: the score hangs under its button, nearer to it than to the next one.
+            float own = button.y - best.center.Y;
+            Assert.True(own > 0, rows[i].Item2 + " is not under its button");
+            if (i + 1 < rows.Length)
+            {
+                var below = R(w, "diffMenu/" + rows[i + 1].Item1);
+                float next = best.center.Y - (below.y + below.height);
+                Assert.True(own < next * 0.8f, $"{rows[i].Item2} sits {own:0} px under its button and {next:0} px above the next");
+            }
+        }
+        Assert.False(Overlap(R(w, "diffMenu/insaneText"), R(w, "Canvas/uiArea/levelPanel")), "the expert score runs into the level panel");
+    }
 }
