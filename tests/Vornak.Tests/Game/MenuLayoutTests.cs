@@ -72,11 +72,14 @@ public class MenuLayoutTests
     [Theory]
     [InlineData("settingsMenu/controls")]
     [InlineData("settingsMenu/about")]
-    public void ASettingsButtonsLabelKeepsClearOfItsIcon(string button)
+    [InlineData("controlsMenu/musicToggle", "state")]
+    [InlineData("controlsMenu/tutorialToggle", "state")]
+    public void ASettingsButtonsLabelKeepsClearOfItsIcon(string button, string icon = "icon")
     {
         var (w, _) = At(540, 960);
         using var _w = w;
-        Assert.False(Overlap(R(w, button + "/label"), R(w, button + "/icon")));
+        Assert.False(Overlap(R(w, button + "/label"), R(w, button + "/" + icon)));
+        Assert.True(Inside(R(w, button + "/label"), R(w, button)), "the label runs out of its button");
     }
 
     [Theory]
@@ -110,5 +113,42 @@ public class MenuLayoutTests
         var text = w.engine.Find("aboutMenu/licensePanel/licenses");
         float pixels = text.GetComponent<UIText>().fontSize * UILayout.ScaleOf2(text, w.engine.screen).Y;
         Assert.True(pixels >= 13f, $"licence text is {pixels:0.#} pixels tall");
+    }
+    public static TheoryData<int, int, int> PagesOnScreens()
+    {
+        var d = new TheoryData<int, int, int>();
+        foreach (var size in Screens)
+            foreach (var menu in new[] { 10, 11 })
+                d.Add((int)size[0], (int)size[1], menu);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(PagesOnScreens))]
+    public void TheSettingsPagesKeepTheirContentBetweenTheWalls(int width, int height, int menu)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.setMenu(8);
+        gc.setMenu(menu);
+        w.Frames(90);
+        // The bricks' inner faces are the edges of the play column; what crosses them is drawn on the wall.
+        var cam = w.engine.mainCamera;
+        float half = gc.wallL.wallLeft.GetComponent<SpriteRenderer>().tiledSize.X / 2f;
+        float left = cam.WorldToScreenPoint(gc.wallL.wallLeft.position + new System.Numerics.Vector3(half, 0, 0)).X;
+        float right = cam.WorldToScreenPoint(gc.wallL.wallRight.position - new System.Numerics.Vector3(half, 0, 0)).X;
+        var page = w.engine.Find(menu == 10 ? "controlsMenu" : "aboutMenu");
+        int checkedItems = 0;
+        foreach (var item in page.Children)
+        {
+            // The back control sits in the corner on purpose, over the wall's top, and the title beside it;
+            // hidden presents hide in the walls.
+            if (item.name is "backButton" or "title" || item.name.StartsWith("present") || !item.activeInHierarchy || item.GetComponent<UIRect>() == null) continue;
+            var r = UILayout.RectOf(item, w.engine.screen);
+            Assert.True(r.x >= left - 0.5f && r.x + r.width <= right + 0.5f,
+                $"{item.name} spans {r.x:0}..{r.x + r.width:0}, the walls stand at {left:0} and {right:0}");
+            checkedItems++;
+        }
+        Assert.True(checkedItems >= 4, "the page shows almost nothing");
     }
 }
