@@ -179,4 +179,31 @@ public class MenuLayoutTests
         }
         Assert.False(Overlap(R(w, "diffMenu/insaneText"), R(w, "Canvas/uiArea/levelPanel")), "the expert score runs into the level panel");
     }
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheCharacterPickerMarksTheOpenPagesTab(int width, int height)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.setMenu(3);
+        w.Frames(60);
+        var panel = R(w, "charMenu/charPanel");
+        for (int chosen = 0; chosen < 7; chosen++)
+        {
+            gc.setTab("0," + chosen);
+            w.Frames(2);
+            for (int page = 0; page < 7; page++)
+            {
+                var pageObj = w.engine.Find("charMenu/charPanel/charPage0-" + page);
+                bool seen = pageObj.GetComponent<UIGroup>().alpha > 0f;
+                Assert.Equal(page == chosen, seen);
+                if (!seen) continue;
+                var marker = R(w, $"charMenu/charPanel/charPage0-{page}/pageMarker");
+                var tab = R(w, "charMenu/charPanel/charTab" + page);
+                Assert.True(Math.Abs(marker.center.X - tab.center.X) < 1f, $"page {page}'s marker is not under its tab");
+                Assert.True(marker.y + marker.height <= tab.y + 0.5f, $"page {page}'s marker is not below its tab");
+                Assert.True(Inside(marker, panel), $"page {page}'s marker falls out of the panel");
+            }
+        }
+    }
 }
