@@ -59,15 +59,18 @@ public class PlayerScoreAndShieldTests
         Assert.Equal((int)(r.pc.gameTime / 30f), r.pc.score);
     }
 
-    [Fact]
-    public void AHitchAddsNothingToTheRunClock()
+    [Theory]
+    // real frame time at double speed: sixtieths the frame adds (a frame of exactly 1/8 s scaled still counts)
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.0625f, 7.5f)]
+    public void AHitchAddsNothingToTheRunClock(float frame, float adds)
     {
         using var r = PlayerRig.InRun(difficulty: 3);
         r.pc.distance = 500;
         r.Frame();
         float before = r.pc.gameTime;
-        r.Frame(0.1f); // 0.2 s of scaled time: slower than 1/8 s
-        Assert.Equal(before, r.pc.gameTime);
+        r.Frame(frame);
+        Assert.Equal(before + adds, r.pc.gameTime, 3);
     }
 
     [Fact]
