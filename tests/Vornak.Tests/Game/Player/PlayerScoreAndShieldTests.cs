@@ -26,7 +26,7 @@ public class PlayerScoreAndShieldTests
                 Assert.Equal(openingScore, r.pc.score);
                 Assert.Equal(openingScore.ToString(), label.text);
             }
-            else if (r.pc.distance > opening + 2)
+            else
             {
                 Assert.True(r.pc.gameTime > lastTime);
                 counted = true;
@@ -114,6 +114,9 @@ public class PlayerScoreAndShieldTests
         {
             scaled += r.w.engine.time.deltaTime;
             Assert.Equal(-overlayWidth * (1f - r.pc.powerTimer / 480f), bar.offsetMax.X, 2);
+            if (r.pc.powerTimer > 60f)
+                Assert.False(r.pc.shieldBroke || r.w.engine.Find("explodeShield").GetComponent<ParticleEmitter>().isPlaying,
+                    $"broken with {r.pc.powerTimer} left");
             if (r.pc.powerTimer <= 60f && !broke)
             {
                 broke = true;
@@ -126,6 +129,19 @@ public class PlayerScoreAndShieldTests
         Assert.False(icon.isActiveSelf);
         Assert.False(bar.gameObject.isActiveSelf);
         Assert.False(r.w.engine.Find("shieldBits").GetComponent<ParticleEmitter>().isPlaying);
+    }
+
+    [Fact]
+    public void WithoutAShieldNothingBreaks()
+    {
+        using var r = PlayerRig.InRun();
+        var burst = r.w.engine.Find("explodeShield").GetComponent<ParticleEmitter>();
+        for (int f = 0; f < 300; f++)
+        {
+            r.Frame();
+            Assert.False(burst.isPlaying, $"a shield burst at frame {f}");
+        }
+        Assert.False(r.pc.shieldIcon.isActiveSelf);
     }
 
     [Theory]
