@@ -184,12 +184,7 @@ public sealed class SoftwarePicture
             return;
         }
         float x = r.x, w = r.width, h = r.height;
-        if (img.preserveAspect && s.width > 0 && s.height > 0)
-        {
-            float aspect = s.width / (float)s.height;
-            if (w / h > aspect) { float nw = h * aspect; x += (w - nw) * 0.5f; w = nw; }
-            else { float nh = w / aspect; top += (h - nh) * 0.5f; h = nh; }
-        }
+        if (img.preserveAspect) UILayout.FitAspect(s.width, s.height, ref x, ref top, ref w, ref h);
         Blit(sheet, s.x, s.y, s.width * fill, s.height, x, top, w * fill, h, color);
     }
 

@@ -23,6 +23,15 @@ public struct GroupState
 /// <summary>Lays the UI out on the screen: canvas scale, anchored rectangles, group inheritance.</summary>
 public static class UILayout
 {
+    /// <summary>Shrinks a box to a picture's aspect, centred, as an image that keeps its aspect is drawn.</summary>
+    public static void FitAspect(int pictureWidth, int pictureHeight, ref float x, ref float y, ref float w, ref float h)
+    {
+        if (pictureWidth <= 0 || pictureHeight <= 0) return;
+        float aspect = pictureWidth / (float)pictureHeight;
+        if (w / h > aspect) { float nw = h * aspect; x += (w - nw) * 0.5f; w = nw; }
+        else { float nh = w / aspect; y += (h - nh) * 0.5f; h = nh; }
+    }
+
     /// <summary>Canvas units to screen pixels, mixing the width and height ratios in log space.</summary>
     public static float CanvasScale(Canvas canvas, int screenWidth, int screenHeight)
     {

@@ -25,6 +25,42 @@ public static class AppIcon
         return img;
     }
 
+    /// <summary>
+    /// The same picture as a Windows icon file for the program itself: sizes 256, 64, 48, 32 and 16,
+    /// each stored as PNG (icon files take PNG entries), scaled by whole factors or box-averaged down.
+    /// </summary>
+    public static byte[] Ico(Img icon)
+    {
+        var sizes = new[] { 256, 64, 48, 32, 16 };
+        var pngs = sizes.Select(n => Vornak.Platform.PngEncoder.Encode(n, n, Resize(icon, n).ToRgba())).ToArray();
+        var o = new MemoryStream();
+        var w = new BinaryWriter(o);
+        w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)sizes.Length);
+        int offset = 6 + 16 * sizes.Length;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            w.Write((byte)(sizes[i] & 0xFF)); w.Write((byte)(sizes[i] & 0xFF)); // 0 means 256
+            w.Write((byte)0); w.Write((byte)0);
+            w.Write((ushort)1); w.Write((ushort)32);
+            w.Write(pngs[i].Length); w.Write(offset);
+            offset += pngs[i].Length;
+        }
+        foreach (var png in pngs) w.Write(png);
+        return o.ToArray();
+    }
+
+    static Img Resize(Img src, int n)
+    {
+        if (n == src.w) return src;
+        if (n > src.w) return src.Scaled(n / src.w);
+        if (src.w % n == 0) return src.Downscale(src.w / n);
+        // 48 from 64: nearest neighbour keeps the pixel art crisp.
+        var img = new Img(n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++) img.Set(x, y, src.Get(x * src.w / n, y * src.h / n));
+        return img;
+    }
+
     /// <summary>The picture cropped to what it draws and scaled by a whole factor (or shrunk) to at most <paramref name="size"/>.</summary>
     static Img Fit(Img src, int size)
     {

@@ -61,7 +61,9 @@ var lists = new List<SpriteList>
 };
 for (int i = 0; i < tutorial.Length; i++) lists.Add(new SpriteList($"Sprites/PopupImgs/tutorial{i}").Add($"tutorial{i}", tutorial[i]));
 
-AppIcon.Make(themes[0], ts.walls[0], chars[0], PickupArt.Gem(16)).Save(Path.Combine(content, "icon.png"));
+var icon = AppIcon.Make(themes[0], ts.walls[0], chars[0], PickupArt.Gem(16));
+icon.Save(Path.Combine(content, "icon.png"));
+File.WriteAllBytes(Path.Combine(root, "app", "vornak.ico"), AppIcon.Ico(icon));
 
 var sheetNames = new List<(string path, string file, int count)>();
 foreach (var list in lists)

@@ -13,6 +13,7 @@ var themeNames = File.ReadAllText(Path.Combine(content, "Text", "themeNames.txt"
 const int perPage = 16, columns = 4;
 int pages = (chars.Count + perPage - 1) / perPage;
 if (pages > 10) throw new InvalidOperationException("a page number is one digit: at most ten pages");
+float TabX(int page) => (page - (pages - 1) / 2f) * 90;
 
 var s = new StringBuilder();
 s.AppendLine("# made by tools/PickerScene from content/Catalogue; do not edit by hand");
@@ -30,6 +31,14 @@ for (int page = 0; page < pages; page++)
     s.AppendLine("    UIGroup");
     s.AppendLine(page == 0 ? "      alpha = 1" : "      alpha = 0");
     s.AppendLine("    tab");
+    // The page carries a bar under its own tab, so it shows only while this page is open.
+    s.AppendLine("    object pageMarker");
+    s.AppendLine("      UIRect");
+    s.AppendLine($"        anchoredPosition = ({F(TabX(page))}, -428)");
+    s.AppendLine("        sizeDelta = (60, 8)");
+    s.AppendLine("      UIImage");
+    s.AppendLine("        color = #ffe9a8");
+    s.AppendLine("        raycastTarget = false");
     for (int slot = 0; slot < perPage; slot++)
     {
         int i = page * perPage + slot;
@@ -81,7 +90,7 @@ for (int page = 0; page < pages; page++)
 }
 for (int page = 0; page < pages; page++)
 {
-    float x = (page - (pages - 1) / 2f) * 90;
+    float x = TabX(page);
     s.AppendLine($"  object charTab{page}");
     s.AppendLine("    UIRect");
     s.AppendLine($"      anchoredPosition = ({F(x)}, -375)");

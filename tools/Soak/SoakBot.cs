@@ -18,7 +18,7 @@ public sealed class SoakOptions
     /// <summary>Game minutes between quitting and launching again on the same data folder.</summary>
     public double sessionMinutes = 40;
     public int cloneBound = 400;
-    /// <summary>Extra managed memory allowed at the end over the first sample taken after the warm-up.</summary>
+    /// <summary>Extra managed memory allowed in the later half of the soak over the earlier half.</summary>
     public long memoryGrowthBytes = 24L << 20;
 }
 
@@ -26,6 +26,7 @@ public sealed class SoakReport
 {
     public double gameSeconds, wallSeconds, frameSeconds;
     public long frames;
+    public int padPresses;
     public int sessions, runsStarted, runsSettled, stageRuns, purchases, pauses, focusChanges, logoTaps, presentsFound, imports;
     public int maxClones;
     public long peakWorkingSet;
@@ -50,7 +51,7 @@ public sealed class SoakReport
         s.AppendLine($"game time {gameSeconds / 3600:0.00} h in {wallSeconds:0.0} s wall: {multiple:0}x real time, {frames} frames ({frameSeconds:0.0} s of it in the game's frames)");
         s.AppendLine($"sessions {sessions}, runs started {runsStarted}, settled {runsSettled} (challenge stages {stageRuns}: {string.Join(",", stagesPlayed)})");
         s.AppendLine($"modes {string.Join(",", modesPlayed)}; difficulties {string.Join(",", difficultiesPlayed)}; menus {string.Join(",", menusSeen)}");
-        s.AppendLine($"purchases {purchases}, pauses {pauses}, focus changes {focusChanges}, logo taps {logoTaps}, presents found {presentsFound}, progress imports {imports}");
+        s.AppendLine($"purchases {purchases}, pad presses {padPresses}, pauses {pauses}, focus changes {focusChanges}, logo taps {logoTaps}, presents found {presentsFound}, progress imports {imports}");
         s.AppendLine($"most clones at once {maxClones}; managed memory samples (MB) {string.Join(" ", memorySamples.Select(m => (m >> 20).ToString()))}; peak working set {peakWorkingSet >> 20} MB");
         s.Append($"failures {failureCounts.Values.Sum()} ({failures.Count} distinct)");
         foreach (var f in failures) s.Append($"\n  x{failureCounts[f.Split('\n')[0]]} {f}");
@@ -78,6 +79,7 @@ public sealed class SoakBot
     long framesThisSession, sessionFrames;
     // Input held down now and when to let go.
     string heldKey;
+    PadButton? heldPad;
     bool touchHeld;
     Vector2 touchAt;
     long releaseAt, nextDecision, focusBackAt = -1;
@@ -119,14 +121,18 @@ public sealed class SoakBot
         return report;
     }
 
+    /// <summary>
+    /// A leak shows as a trend: the highest sample of the later half against the highest of the earlier
+    /// half (after the first, which holds the warm-up). Single samples swing with what the game is doing.
+    /// </summary>
     void CheckMemory()
     {
         var m = report.memorySamples;
-        // The first samples hold the warm-up (JIT, first sprite lists, the first clones).
-        if (m.Count < 4) return;
-        long settled = m[2], last = m[^1];
-        if (last > settled + o.memoryGrowthBytes)
-            report.Fail($"memory grew from {settled >> 20} MB to {last >> 20} MB over the soak");
+        if (m.Count < 5) return;
+        int half = (m.Count + 1) / 2;
+        long early = m.Skip(1).Take(half - 1).Max(), late = m.Skip(half).Max();
+        if (late > early + o.memoryGrowthBytes)
+            report.Fail($"memory grew: the highest sample went from {early >> 20} MB in the first half of the soak to {late >> 20} MB in the second");
     }
 
     void MakeVeteran()
@@ -180,6 +186,7 @@ public sealed class SoakBot
         framesThisSession = 0;
         sessionFrames = (long)(o.sessionMinutes * 60 * o.fps * (0.5 + rng.NextDouble()));
         heldKey = null;
+        heldPad = null;
         touchHeld = false;
         wasActive = wasPaused = false;
         lastGems = lastPresents = -1;
@@ -218,11 +225,12 @@ public sealed class SoakBot
     {
         long f = framesThisSession;
         if (heldKey != null && f >= releaseAt) { engine.input.SetKey(heldKey, false); heldKey = null; }
+        if (heldPad is { } pad && f >= releaseAt) { engine.input.SetPadButton(0, pad, false); heldPad = null; }
         if (touchHeld && f >= releaseAt) { engine.input.SetPointer(false, touchAt); touchHeld = false; }
         if (focusBackAt >= 0 && f >= focusBackAt) { engine.SetFocus(true); focusBackAt = -1; report.focusChanges++; }
 
         var gc = Current();
-        if (gc != null && f >= nextDecision && heldKey == null && !touchHeld && focusBackAt < 0) Decide(gc);
+        if (gc != null && f >= nextDecision && heldKey == null && heldPad == null && !touchHeld && focusBackAt < 0) Decide(gc);
 
         inFrames.Start();
         session.Step(1f / o.fps, null);
@@ -253,12 +261,14 @@ public sealed class SoakBot
         {
             if (r < 0.01) Key("p", 2);
             else if (r < 0.55) Key(rng.Next(3) switch { 0 => "space", 1 => "left", _ => "right" }, rng.Next(1, 4));
+            else if (r < 0.65) Pad(rng.Next(3) switch { 0 => PadButton.FaceDown, 1 => PadButton.DpadLeft, _ => PadButton.DpadRight }, rng.Next(1, 4));
             else if (r < 0.75) Tap(new Vector2((float)rng.NextDouble() * engine.screen.width, (float)rng.NextDouble() * engine.screen.height));
             nextDecision = framesThisSession + rng.Next(o.fps / 6, o.fps);
             return;
         }
         if (r < 0.06) Key("escape", 2);
         else if (r < 0.08) Key(rng.Next(2) == 0 ? "space" : "return", 2);
+        else if (r < 0.085) Pad(rng.Next(2) == 0 ? PadButton.Start : PadButton.FaceRight, 2);
         else if (r < 0.10 && gc.menu == 0 && rng.Next(4) == 0)
         {
             // Another window shape, as a player resizing the window.
@@ -336,6 +346,14 @@ public sealed class SoakBot
         releaseAt = framesThisSession + frames;
     }
 
+    void Pad(PadButton button, int frames)
+    {
+        engine.input.SetPadButton(0, button, true);
+        heldPad = button;
+        releaseAt = framesThisSession + frames;
+        report.padPresses++;
+    }
+
     /// <summary>A press and a release a few frames later, at a point counted from the bottom left as input is.</summary>
     void Tap(Vector2 at)
     {
@@ -349,6 +367,8 @@ public sealed class SoakBot
     {
         if (heldKey != null) engine.input.SetKey(heldKey, false);
         if (touchHeld) engine.input.SetPointer(false, touchAt);
+        if (heldPad is { } pad) engine.input.SetPadButton(0, pad, false);
+        heldPad = null;
         heldKey = null;
         touchHeld = false;
         if (focusBackAt >= 0) engine.SetFocus(true);

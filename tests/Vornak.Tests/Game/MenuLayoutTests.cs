@@ -72,11 +72,14 @@ public class MenuLayoutTests
     [Theory]
     [InlineData("settingsMenu/controls")]
     [InlineData("settingsMenu/about")]
-    public void ASettingsButtonsLabelKeepsClearOfItsIcon(string button)
+    [InlineData("controlsMenu/musicToggle", "state")]
+    [InlineData("controlsMenu/tutorialToggle", "state")]
+    public void ASettingsButtonsLabelKeepsClearOfItsIcon(string button, string icon = "icon")
     {
         var (w, _) = At(540, 960);
         using var _w = w;
-        Assert.False(Overlap(R(w, button + "/label"), R(w, button + "/icon")));
+        Assert.False(Overlap(R(w, button + "/label"), R(w, button + "/" + icon)));
+        Assert.True(Inside(R(w, button + "/label"), R(w, button)), "the label runs out of its button");
     }
 
     [Theory]
@@ -110,5 +113,97 @@ public class MenuLayoutTests
         var text = w.engine.Find("aboutMenu/licensePanel/licenses");
         float pixels = text.GetComponent<UIText>().fontSize * UILayout.ScaleOf2(text, w.engine.screen).Y;
         Assert.True(pixels >= 13f, $"licence text is {pixels:0.#} pixels tall");
+    }
+    public static TheoryData<int, int, int> PagesOnScreens()
+    {
+        var d = new TheoryData<int, int, int>();
+        foreach (var size in Screens)
+            foreach (var menu in new[] { 10, 11 })
+                d.Add((int)size[0], (int)size[1], menu);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(PagesOnScreens))]
+    public void TheSettingsPagesKeepTheirContentBetweenTheWalls(int width, int height, int menu)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.setMenu(8);
+        gc.setMenu(menu);
+        w.Frames(90);
+        // The bricks' inner faces are the edges of the play column; what crosses them is drawn on the wall.
+        var cam = w.engine.mainCamera;
+        float half = gc.wallL.wallLeft.GetComponent<SpriteRenderer>().tiledSize.X / 2f;
+        float left = cam.WorldToScreenPoint(gc.wallL.wallLeft.position + new System.Numerics.Vector3(half, 0, 0)).X;
+        float right = cam.WorldToScreenPoint(gc.wallL.wallRight.position - new System.Numerics.Vector3(half, 0, 0)).X;
+        var page = w.engine.Find(menu == 10 ? "controlsMenu" : "aboutMenu");
+        int checkedItems = 0;
+        foreach (var item in page.Children)
+        {
+            // The back control sits in the corner on purpose, over the wall's top, and the title beside it;
+            // hidden presents hide in the walls.
+            if (item.name is "backButton" or "title" || item.name.StartsWith("present") || !item.activeInHierarchy || item.GetComponent<UIRect>() == null) continue;
+            var r = UILayout.RectOf(item, w.engine.screen);
+            Assert.True(r.x >= left - 0.5f && r.x + r.width <= right + 0.5f,
+                $"{item.name} spans {r.x:0}..{r.x + r.width:0}, the walls stand at {left:0} and {right:0}");
+            checkedItems++;
+        }
+        Assert.True(checkedItems >= 4, "the page shows almost nothing");
+    }
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EachBestScoreReadsAsItsOwnDifficultysAndClearsTheLevelPanel(int width, int height)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.setMenu(6);
+        gc.setMenu(1);
+        gc.insaneText.SetActive(true);
+        w.Frames(90);
+        var rows = new[] { ("diffEasy", "easyTop"), ("diffNormal", "normalTop"), ("diffHard", "hardTop"), ("insaneButton", "insaneText") };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var button = R(w, "diffMenu/" + rows[i].Item1);
+            var best = R(w, "diffMenu/" + rows[i].Item2);
+            Assert.False(Overlap(best, button), rows[i].Item2 + " covers its button");
+            // Layout y grows upward: the score hangs under its button, nearer to it than to the next one.
+            float own = button.y - best.center.Y;
+            Assert.True(own > 0, rows[i].Item2 + " is not under its button");
+            if (i + 1 < rows.Length)
+            {
+                var below = R(w, "diffMenu/" + rows[i + 1].Item1);
+                float next = best.center.Y - (below.y + below.height);
+                Assert.True(own < next * 0.8f, $"{rows[i].Item2} sits {own:0} px under its button and {next:0} px above the next");
+            }
+        }
+        Assert.False(Overlap(R(w, "diffMenu/insaneText"), R(w, "Canvas/uiArea/levelPanel")), "the expert score runs into the level panel");
+    }
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheCharacterPickerMarksTheOpenPagesTab(int width, int height)
+    {
+        var (w, gc) = At(width, height);
+        using var _ = w;
+        gc.setMenu(3);
+        w.Frames(60);
+        var panel = R(w, "charMenu/charPanel");
+        for (int chosen = 0; chosen < 7; chosen++)
+        {
+            gc.setTab("0," + chosen);
+            w.Frames(2);
+            for (int page = 0; page < 7; page++)
+            {
+                var pageObj = w.engine.Find("charMenu/charPanel/charPage0-" + page);
+                bool seen = pageObj.GetComponent<UIGroup>().alpha > 0f;
+                Assert.Equal(page == chosen, seen);
+                if (!seen) continue;
+                var marker = R(w, $"charMenu/charPanel/charPage0-{page}/pageMarker");
+                var tab = R(w, "charMenu/charPanel/charTab" + page);
+                Assert.True(Math.Abs(marker.center.X - tab.center.X) < 1f, $"page {page}'s marker is not under its tab");
+                Assert.True(marker.y + marker.height <= tab.y + 0.5f, $"page {page}'s marker is not below its tab");
+                Assert.True(Inside(marker, panel), $"page {page}'s marker falls out of the panel");
+            }
+        }
     }
 }

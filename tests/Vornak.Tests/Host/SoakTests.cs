@@ -33,8 +33,10 @@ public class SoakTests
         Assert.Contains(5, r.menusSeen);
         if (veteran)
         {
+            // What only an open profile reaches: the shop, Expert and the modes behind the level thresholds.
             Assert.True(r.purchases > 0, r.ToString());
-            Assert.Equal(new[] { 0, 1, 2, 3 }, r.difficultiesPlayed);
+            Assert.Contains(3, r.difficultiesPlayed);
+            Assert.Contains(r.modesPlayed, m => m != 0);
         }
     }
 
@@ -42,11 +44,15 @@ public class SoakTests
     // which check is made to trip -> words of the failure it must report
     [InlineData("clones", "clones alive at once")]
     [InlineData("save", "save file")]
+    [InlineData("memory", "memory grew")]
     public void TheChecksReportWhatTheyCatch(string trip, string expected)
     {
-        var r = Soak(13, false, 0.05, o =>
+        // The memory check needs samples from both halves: one a game minute, five at least.
+        var r = Soak(13, false, trip == "memory" ? 0.1 : 0.05, o =>
         {
             if (trip == "clones") o.cloneBound = 0;
+            // Any sample at all above the earlier ones counts as growth.
+            if (trip == "memory") o.memoryGrowthBytes = -(1L << 40);
             // A folder where the save file belongs: no save can land.
             if (trip == "save") Directory.CreateDirectory(dataManager.pathIn(o.dataDir));
         });
