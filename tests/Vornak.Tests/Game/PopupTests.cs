@@ -545,4 +545,13 @@ public class PopupTests
         gc.showAchievement(-1);
         Assert.Equal(chimes, chime.isPlaying);
     }
+    [Fact]
+    public void TheProgressCopiedDialogNamesTheLoadControlAsItsLabelReads()
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        gc.exportData();
+        string label = w.engine.Find("aboutMenu/loadProgress/label").GetComponent<UIText>().text;
+        Assert.Contains("with " + label + ".", gc.popupMessage.Replace("\n", " "));
+    }
 }
