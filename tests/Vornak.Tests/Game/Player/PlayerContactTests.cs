@@ -59,7 +59,11 @@ public class PlayerContactTests
         r.SettleOnWall();
         var before = (r.gc.spikeDeaths, r.gc.switchSpikeDeaths, r.gc.sawbladeDeaths, r.gc.missileDeaths);
         r.pc.setPlayerPos(1.98f, 2f);
+        float played = r.gc.totalPlaytime;
+        int shots = r.pc.playerAudio.playingOneShots;
         r.pc.OnTriggerContact(r.ContactWith(r.Obstacle(type, saw, new Vector3(1.98f, 2f, 0f))));
+        Assert.True(r.gc.totalPlaytime > played, "the run's play time is banked at the death");
+        Assert.Equal(shots + 1, r.pc.playerAudio.playingOneShots);
         var after = (r.gc.spikeDeaths, r.gc.switchSpikeDeaths, r.gc.sawbladeDeaths, r.gc.missileDeaths);
         var expected = counter switch
         {
@@ -80,6 +84,39 @@ public class PlayerContactTests
         Assert.True(r.w.engine.Find("explodeMain").GetComponent<ParticleEmitter>().isPlaying);
         r.pc.OnTriggerContact(r.ContactWith(r.Obstacle(type, saw, new Vector3(1.98f, 2f, 0f))));
         Assert.Equal(expected, (r.gc.spikeDeaths, r.gc.switchSpikeDeaths, r.gc.sawbladeDeaths, r.gc.missileDeaths));
+    }
+
+    [Theory]
+    // the wall it dies on
+    [InlineData(-1.98f)]
+    [InlineData(1.98f)]
+    public void TheDeathFallFacesAndDriftsToTheMiddleAndEndsBelowTheScreen(float wall)
+    {
+        using var r = PlayerRig.InRun();
+        r.SettleOnWall();
+        r.pc.setPlayerDir(wall > 0f ? -1 : 1);
+        r.pc.setPlayerPos(wall, 2f);
+        r.pc.OnTriggerContact(r.ContactWith(r.Obstacle(0, false, new Vector3(wall, 2f, 0f))));
+        Assert.Equal(wall > 0f ? -1 : 1, r.pc.playerDirect);
+        float highest = 2f, lastY = 2f;
+        int checkedTicks = 0;
+        for (int f = 0; f < 400 && r.pc.playerState == "dead"; f++)
+        {
+            float x0 = r.pos.X;
+            lastY = r.pos.Y;
+            highest = MathF.Max(highest, lastY);
+            r.Frame();
+            if (r.pc.playerState == "dead" && r.w.engine.lastPhysicsSteps == 1)
+            {
+                // A tenth of the way to the middle each tick.
+                Assert.Equal(x0 * 0.9f, r.pos.X, 3);
+                checkedTicks++;
+            }
+        }
+        Assert.NotEqual("dead", r.pc.playerState);
+        Assert.True(checkedTicks > 20, $"only {checkedTicks} single-tick frames");
+        Assert.True(highest > 2.5f, $"the fall begins upward, to {highest}");
+        Assert.True(lastY < -7.5f, $"the run ended at {lastY}");
     }
 
     [Theory]

@@ -59,10 +59,21 @@ public class PlayerMovementTests
         r.FramesUntil(() => r.pc.playerState == "long");
         r.Key(key, false);
         int start = r.pc.distance;
-        r.FramesUntil(() => r.pc.playerState == "wall", 200);
+        var dust = r.w.engine.Find("dust").GetComponent<Vornak.Platform.ParticleEmitter>();
+        float widest = 0f;
+        r.FramesUntil(() =>
+        {
+            // No frame shows the character past a wall, whatever the last tick overshot.
+            widest = MathF.Max(widest, MathF.Abs(r.pos.X));
+            if (r.pc.playerState == "long") Assert.False(dust.isPlaying, "no dust in the air");
+            return r.pc.playerState == "wall";
+        }, 200);
         int ticks = r.pc.distance - start;
 
         Assert.InRange(ticks, 52, 55);
+        Assert.True(widest <= 1.98f, $"shown at x {widest}");
+        Assert.True(dust.isPlaying, "the dust starts again on landing");
+        Assert.True(r.w.engine.Find("landBits").GetComponent<Vornak.Platform.ParticleEmitter>().isPlaying, "the landing puffs");
         Assert.Equal(dir * 1.98f, r.pos.X, 4);
         Assert.Equal(-dir, r.pc.playerDirect);
         Assert.Equal(-dir * 4f, r.pc.transform.localScale.X);
@@ -119,6 +130,37 @@ public class PlayerControlTests
             Assert.Equal(key == "space" ? "small" : "long", r.pc.playerState);
             Assert.Equal(startY, r.pos.Y, 4);
         }
+    }
+
+    [Theory]
+    // game mode, right wall, height at the jump: the rest height the hop glides down to on the way
+    [InlineData(0, false, 2.45f, 2f)]
+    [InlineData(1, true, 2.4f, 0.5f)]
+    [InlineData(1, false, 2.45f, 2f)]
+    public void ASmallJumpFromAboveTheRestHeightGlidesDownToIt(int mode, bool rightWall, float y, float rest)
+    {
+        using var r = PlayerRig.InRun(mode: mode);
+        r.SettleOnWall();
+        r.Key("space", true);
+        OnWallThenFrame(r, rightWall, y);
+        r.Key("space", false);
+        Assert.Equal("small", r.pc.playerState);
+        r.FramesUntil(() => r.pc.playerState == "wall", 200);
+        // A fifteenth of the gap each tick for the hop's ~44 ticks leaves a tenth of it at most.
+        Assert.InRange(r.pos.Y, rest, rest + (y - rest) / 10f);
+    }
+
+    [Fact]
+    public void NoKeyJumpsWhilePaused()
+    {
+        using var r = PlayerRig.InRun();
+        r.SettleOnWall();
+        r.gc.togglePause();
+        r.Frame();
+        r.Key("right", true);
+        for (int f = 0; f < 10; f++) r.Frame();
+        Assert.True(r.gc.gamePause);
+        Assert.Equal(("wall", 0), (r.pc.playerState, r.pc.longJumps));
     }
 
     [Fact]

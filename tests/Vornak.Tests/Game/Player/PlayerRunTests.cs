@@ -47,6 +47,8 @@ public class PlayerRunTests
         Assert.Equal((1, 1, 1), (gc.spikeDeaths, gc.gamesPlayed, gc.longJumps));
         Assert.False(gc.gameActive);
         Assert.Equal(new Vector3(-1.98f, 7.17f, 0f), pc.transform.position);
+        // It died facing left on the right wall; the next run starts on the left wall facing right.
+        Assert.Equal((1, 4f), (pc.playerDirect, pc.transform.localScale.X));
         Assert.Equal(1f, w.engine.time.timeScale);
         // The sharing screenshot asked for at the death cannot be taken without a window; nothing else is logged.
         Assert.All(w.engine.log.lines, l => Assert.Contains("no screenshot", l));

@@ -26,7 +26,7 @@ public class PlayerScoreAndShieldTests
                 Assert.Equal(openingScore, r.pc.score);
                 Assert.Equal(openingScore.ToString(), label.text);
             }
-            else if (r.pc.distance > opening + 2)
+            else
             {
                 Assert.True(r.pc.gameTime > lastTime);
                 counted = true;
@@ -59,15 +59,18 @@ public class PlayerScoreAndShieldTests
         Assert.Equal((int)(r.pc.gameTime / 30f), r.pc.score);
     }
 
-    [Fact]
-    public void AHitchAddsNothingToTheRunClock()
+    [Theory]
+    // real frame time at double speed: sixtieths the frame adds (a frame of exactly 1/8 s scaled still counts)
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.0625f, 7.5f)]
+    public void AHitchAddsNothingToTheRunClock(float frame, float adds)
     {
         using var r = PlayerRig.InRun(difficulty: 3);
         r.pc.distance = 500;
         r.Frame();
         float before = r.pc.gameTime;
-        r.Frame(0.1f); // 0.2 s of scaled time: slower than 1/8 s
-        Assert.Equal(before, r.pc.gameTime);
+        r.Frame(frame);
+        Assert.Equal(before + adds, r.pc.gameTime, 3);
     }
 
     [Fact]
@@ -111,6 +114,9 @@ public class PlayerScoreAndShieldTests
         {
             scaled += r.w.engine.time.deltaTime;
             Assert.Equal(-overlayWidth * (1f - r.pc.powerTimer / 480f), bar.offsetMax.X, 2);
+            if (r.pc.powerTimer > 60f)
+                Assert.False(r.pc.shieldBroke || r.w.engine.Find("explodeShield").GetComponent<ParticleEmitter>().isPlaying,
+                    $"broken with {r.pc.powerTimer} left");
             if (r.pc.powerTimer <= 60f && !broke)
             {
                 broke = true;
@@ -123,6 +129,19 @@ public class PlayerScoreAndShieldTests
         Assert.False(icon.isActiveSelf);
         Assert.False(bar.gameObject.isActiveSelf);
         Assert.False(r.w.engine.Find("shieldBits").GetComponent<ParticleEmitter>().isPlaying);
+    }
+
+    [Fact]
+    public void WithoutAShieldNothingBreaks()
+    {
+        using var r = PlayerRig.InRun();
+        var burst = r.w.engine.Find("explodeShield").GetComponent<ParticleEmitter>();
+        for (int f = 0; f < 300; f++)
+        {
+            r.Frame();
+            Assert.False(burst.isPlaying, $"a shield burst at frame {f}");
+        }
+        Assert.False(r.pc.shieldIcon.isActiveSelf);
     }
 
     [Theory]
