@@ -5,7 +5,8 @@ namespace Vornak.StageMaker;
 
 /// <summary>
 /// Challenge stage layouts, generated from a few rules. A stage opens with a spike on the left wall
-/// where the waiting character sits, so doing nothing never clears it. Then come beats: each puts a
+/// below the waiting character, so doing nothing never clears it; it sits far enough down that the
+/// first jump falls after the opening pictures have gone (about 3 s in). Then come beats: each puts a
 /// hazard where the character is expected to be (the generator follows the side it would be on), so
 /// every beat asks for a jump, and often a second hazard that makes the other answer wrong or tightly
 /// timed. Intensity sets how close the beats come, how long the stage runs and which kinds appear;
@@ -29,7 +30,8 @@ public static class StageDesign
     /// <summary>The kinds a stage of this intensity (0 to 15) may use: a few at first, all of them at the top.</summary>
     static Hazard[] KindsFor(int k) => k switch
     {
-        < 2 => new[] { Hazard.Wall, Hazard.Centre },
+        < 2 => new[] { Hazard.Wall },
+        < 4 => new[] { Hazard.Wall, Hazard.Centre },
         < 5 => new[] { Hazard.Wall, Hazard.Centre, Hazard.Switch },
         < 8 => new[] { Hazard.Wall, Hazard.Switch, Hazard.Saw, Hazard.Centre },
         < 11 => new[] { Hazard.Wall, Hazard.Missile, Hazard.Saw, Hazard.Switch },
@@ -43,12 +45,15 @@ public static class StageDesign
         var s = new StringBuilder();
         s.Append(pack.mode).Append('/').Append(pack.difficulty);
 
-        float spacing = Lerp(4.2f, 2.7f, t);
-        float length = Lerp(30f, 50f, t);
+        // The openers are spaced out and ask one clean jump per beat; the squeeze starts from the fifth stage on.
+        bool opener = intensity < 4;
+        float spacing = opener ? 4.6f : Lerp(4.2f, 2.7f, t);
+        // Openers grow a beat or so at a time, so each asks a jump more than the one before.
+        float length = opener ? 30f + 6f * intensity : Lerp(40f, 54f, t);
         var kinds = KindsFor(intensity);
 
         int side = -1;                               // where the character is expected: it waits on the left
-        float y = -4.5f;
+        float y = -12f;
         Spike(s, r.Next(2), side, y);
         side = -side;
         y -= spacing;
@@ -57,16 +62,16 @@ public static class StageDesign
         while (y > -length)
         {
             var h = beat < kinds.Length ? kinds[beat] : kinds[r.Next(kinds.Length)];
-            bool cross = r.NextDouble() < 0.8;       // most beats send the character over, some make it hop
+            bool cross = opener || r.NextDouble() < 0.8;   // most beats send the character over, some make it hop
             switch (h)
             {
                 case Hazard.Wall:
                     Spike(s, r.Next(2), side, y);
-                    if (!cross || r.NextDouble() < 0.25 + t * 0.5) Spike(s, r.Next(2), -side, y - Lerp(1.9f, 1.3f, t));
+                    if (!cross || (!opener && r.NextDouble() < 0.25 + t * 0.5)) Spike(s, r.Next(2), -side, y - Lerp(1.9f, 1.3f, t));
                     break;
                 case Hazard.Centre:
                     Spike(s, r.Next(2), side, y);
-                    Put(s, 0, 2 + r.Next(2), 0f, y + Lerp(1.6f, 1.0f, t));
+                    Put(s, 0, 2 + r.Next(2), 0f, y + (opener ? 2.2f : Lerp(1.6f, 1.0f, t)));
                     break;
                 case Hazard.Switch:
                     // A live switch spike on the character's wall; an unlit one opposite turns on when it jumps.

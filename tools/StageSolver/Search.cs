@@ -65,10 +65,49 @@ public sealed class Search
     }
 
     /// <summary>
+    /// Moves each jump of a winning run, first to last, to the middle of the widest run of frames within
+    /// <paramref name="reach"/> of it that still clear the stage, the others kept. The search leaves a jump
+    /// at the last frame that works, and just before that there is often a frame or two that does not
+    /// (the character has left the wall's lee but not the spike's reach), so measured from there a
+    /// forgiving jump looks tight; a player aims for the middle of the safe time, and so does the kept run.
+    /// </summary>
+    public List<Press> Settle(List<Press> win, int reach = 10)
+    {
+        var kept = new List<Press>(win);
+        for (int i = 0; i < kept.Count; i++)
+        {
+            int bestFrom = 0, bestLength = 0, from = 0, length = 0;
+            for (int d = -reach; d <= reach + 1; d++)
+            {
+                int f = kept[i].frame + d;
+                bool ok = d <= reach
+                    && (i == 0 || f >= kept[i - 1].frame + StagePlayer.Hold)
+                    && (i + 1 >= kept.Count || f + StagePlayer.Hold <= kept[i + 1].frame)
+                    && (d == 0 || Play(Moved(kept, i, f)).cleared);
+                if (ok) { if (length == 0) from = f; length++; }
+                else
+                {
+                    if (length > bestLength) { bestFrom = from; bestLength = length; }
+                    length = 0;
+                }
+            }
+            if (bestLength > 0) kept[i] = new Press(bestFrom + (bestLength - 1) / 2, kept[i].longJump);
+        }
+        return kept;
+    }
+
+    static List<Press> Moved(List<Press> win, int i, int frame)
+    {
+        var moved = new List<Press>(win);
+        moved[i] = new Press(frame, win[i].longJump);
+        return moved;
+    }
+
+    /// <summary>
     /// For each jump of a winning run, how many frames it may come earlier or later, the others kept,
     /// and still clear the stage (up to <paramref name="reach"/> each way): its timing window.
     /// </summary>
-    public List<int> Windows(List<Press> win, int reach = 8)
+    public List<int> Windows(List<Press> win, int reach = 10)
     {
         var windows = new List<int>();
         for (int i = 0; i < win.Count; i++)
@@ -79,7 +118,7 @@ public sealed class Search
                 {
                     var moved = new List<Press>(win);
                     int f = win[i].frame + dir * d;
-                    if ((i > 0 && f <= win[i - 1].frame) || (i + 1 < win.Count && f >= win[i + 1].frame)) break;
+                    if ((i > 0 && f < win[i - 1].frame + StagePlayer.Hold) || (i + 1 < win.Count && f + StagePlayer.Hold > win[i + 1].frame)) break;
                     moved[i] = new Press(f, win[i].longJump);
                     if (!Play(moved).cleared) break;
                     width++;

@@ -29,6 +29,8 @@ public sealed class StagePlayer : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "vornak-solver-" + Guid.NewGuid().ToString("N"));
     readonly ResourceStore resources = new(ResourceStore.FindContentRoot());
     public const float Dt = 1f / 60f;
+    /// <summary>How many frames a press holds its key.</summary>
+    public const int Hold = 1;
 
     public Outcome Play(int stage, IReadOnlyList<Press> presses, int maxFrames, string[] stages = null)
     {
@@ -46,16 +48,21 @@ public sealed class StagePlayer : IDisposable
         var o = new Outcome();
         int next = 0;
         var held = new List<string>();
+        int releaseAt = -1;
         for (int f = 0; f < maxFrames; f++)
         {
-            foreach (var k in held) engine.input.SetKey(k, false);
-            held.Clear();
+            if (f == releaseAt || (next < presses.Count && presses[next].frame == f))
+            {
+                foreach (var k in held) engine.input.SetKey(k, false);
+                held.Clear();
+            }
             while (next < presses.Count && presses[next].frame <= f)
             {
                 if (presses[next].frame == f)
                 {
                     if (presses[next].longJump) { held.Add("left"); held.Add("right"); }
                     else held.Add("space");
+                    releaseAt = f + Hold;
                 }
                 next++;
             }
@@ -92,9 +99,9 @@ public sealed class StagePlayer : IDisposable
             if (p.longJump)
             {
                 s.Append(p.frame).Append(" key down left\n").Append(p.frame).Append(" key down right\n");
-                s.Append(p.frame + 1).Append(" key up left\n").Append(p.frame + 1).Append(" key up right\n");
+                s.Append(p.frame + Hold).Append(" key up left\n").Append(p.frame + Hold).Append(" key up right\n");
             }
-            else s.Append(p.frame).Append(" key down space\n").Append(p.frame + 1).Append(" key up space\n");
+            else s.Append(p.frame).Append(" key down space\n").Append(p.frame + Hold).Append(" key up space\n");
         }
         return s.ToString();
     }

@@ -52,6 +52,19 @@ public class StageSolutionTests
         Assert.Equal("FAILED", Play(id, "").status);
     }
 
+    /// <summary>The opening pictures stay up for the first seconds of a stage; no kept run may need a jump under them.</summary>
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void TheFirstJumpComesAfterThreeSeconds(int id)
+    {
+        var downs = File.ReadAllLines(Path.Combine(repo, "tools", "StageSolver", "solutions", $"stage{id:00}.script"))
+            .Where(l => l.Contains(" key down "))
+            .Select(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture))
+            .ToList();
+        Assert.NotEmpty(downs);
+        Assert.True(downs.Min() >= 180, $"stage {id}: the first jump is pressed at frame {downs.Min()}");
+    }
+
     [Fact]
     public void EveryPackKeepsOneModeAndUsesEverySpikeTypeOrbsGemsAndAGoal()
     {
