@@ -21,6 +21,10 @@ public sealed class button : Behaviour
     public Sprite defaultSpr;
     public UIImage buttonImg;
     public Sprite locked;
+    /// <summary>A label drawn for a light picture; on the locked (grey) picture it takes lockedLabelColor instead.</summary>
+    public UIText lockedLabel;
+    public Color lockedLabelColor = Color.white;
+    Color labelColor;
     public UIImage toggleStateImg;
     public Sprite currentToggleSpr;
     public Sprite enableSprite;
@@ -46,6 +50,7 @@ public sealed class button : Behaviour
     {
         buttonImg = GetComponent<UIImage>();
         defaultSpr = buttonImg?.sprite;
+        if (lockedLabel != null) labelColor = lockedLabel.color;
         fullScale = new Vector2(transform.localScale.X, transform.localScale.Y);
         setSize(new Vector2(8f, 0f));
         gameCon = Find("GameController").GetComponent<gameController>();
@@ -118,7 +123,12 @@ public sealed class button : Behaviour
         if (n.StartsWith("tab", StringComparison.Ordinal)) showTab(n);
     }
 
-    void showLock(int points) => buttonImg.sprite = gameCon.playerLevel < points ? locked : defaultSpr;
+    void showLock(int points)
+    {
+        bool isLocked = gameCon.playerLevel < points;
+        buttonImg.sprite = isLocked ? locked : defaultSpr;
+        if (lockedLabel != null) lockedLabel.color = isLocked ? lockedLabelColor : labelColor;
+    }
 
     void showTab(string n)
     {

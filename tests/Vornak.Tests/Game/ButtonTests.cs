@@ -88,6 +88,24 @@ public class ButtonTests
         Assert.Same(locked ? b.locked : b.defaultSpr, b.buttonImg.sprite);
     }
 
+    [Theory]
+    [InlineData(3999, true)]
+    [InlineData(4000, false)]
+    public void ALockedModesLabelReadsLikeItsLockedNeighbours(int level, bool locked)
+    {
+        var (w, gc) = SceneFixture.Started(g => g.playerLevel = level);
+        using var _ = w;
+        w.Frames(2);
+        Color Label(string b) => w.engine.Find("Canvas/uiArea/modeMenu/" + b + "/label").GetComponent<UIText>().color;
+        // Darkness is locked below 3000 and carries a light label on the grey picture.
+        var lockedLook = SceneFixture.Started(g => g.playerLevel = 0);
+        using var _l = lockedLook.w;
+        lockedLook.w.Frames(2);
+        var neighbour = lockedLook.w.engine.Find("Canvas/uiArea/modeMenu/darknessButton/label").GetComponent<UIText>().color;
+        if (locked) Assert.Equal(neighbour, Label("fogButton"));
+        else Assert.Equal(new Color(0x2a / 255f, 0x33 / 255f, 0x50 / 255f, 1f), Label("fogButton"));
+    }
+
     [Fact]
     public void OnlyTheTabOfTheCurrentPageIsTinted()
     {
