@@ -70,7 +70,11 @@ public sealed partial class gameController
     public void importData()
     {
         string text = clipboard.GetText() ?? "";
-        string plain = unscramble(text.Replace(" ", "").Replace("\n", ""));
+        string stripped = text.Replace(" ", "").Replace("\n", "");
+        string plain = unscramble(stripped);
+        if (plain == null)
+            log.Warn(stripped.Length == 0 ? "transfer code refused: the clipboard holds no text"
+                : "transfer code refused: it holds a character no code uses");
         var code = plain == null ? null : parseTransferCode(plain);
         if (code == null)
         {
@@ -101,7 +105,11 @@ public sealed partial class gameController
     TransferCode parseTransferCode(string plain)
     {
         var f = plain.Split(':');
-        if (f.Length != codeFields) return null;
+        if (f.Length != codeFields)
+        {
+            log.Warn($"transfer code refused: {f.Length} fields, not {codeFields}");
+            return null;
+        }
         try
         {
             var c = new TransferCode

@@ -28,6 +28,13 @@ public class SpawnerTests
     [InlineData(5000, 0, 0, "4 5 6 7 11 12 13 21")]
     [InlineData(6, 1, 0, "0 1 2")]
     [InlineData(7, 1, 0, "0 1 2 3")]
+    [InlineData(36, 1, 0, "0 1 3 4")]
+    [InlineData(37, 1, 0, "2 3 4 5 10")]
+    [InlineData(52, 1, 0, "4 5 6 10 11 20")]
+    [InlineData(71, 1, 0, "4 5 6 10 11 20")]
+    [InlineData(72, 1, 0, "4 5 6 7 10 11 12 20")]
+    [InlineData(63, 2, 0, "4 5 6 10 11 20")]
+    [InlineData(64, 2, 0, "4 5 6 7 10 11 12 20")]
     [InlineData(92, 1, 0, "4 5 6 7 11 12 13 21")]
     [InlineData(116, 1, 0, "4 5 6 7 11 12 13 21")]
     [InlineData(117, 1, 0, "4 5 7 8 9 12 13 14 21")]
@@ -86,6 +93,24 @@ public class SpawnerTests
         Assert.All(widest, id => Assert.Contains(id, seen));
         Assert.Equal(mode != 1 && mode != 3 && difficulty >= 1, seen.Contains(22));
         Assert.Equal(difficulty >= 1, seen.Contains(8));
+    }
+
+    [Fact]
+    public void EachSetComesExactlyItsBudgetOfTicksAfterTheLast()
+    {
+        var (w, gc) = SceneFixture.Started(g => g.playerLevel = 5000);
+        using var _ = w;
+        gc.startGame(1);
+        var placements = new List<(int tick, int budget)>();
+        for (int t = 0; t < 6000; t++)
+        {
+            gc.score = t / 30;
+            gc.OnPhysicsStep();
+            if (Private<int>(gc, "spikeTimer") == 0) placements.Add((t, Private<int>(gc, "spikeTimerGoal")));
+        }
+        Assert.True(placements.Count > 20, $"{placements.Count} sets");
+        for (int i = 1; i < placements.Count; i++)
+            Assert.Equal(placements[i - 1].budget, placements[i].tick - placements[i - 1].tick);
     }
 
     [Fact]

@@ -104,10 +104,13 @@ public class SpikeTests
     }
 
     [Theory]
+    // spike type, its collider (an ordinary spike ignores the jumps)
     [InlineData(4, 0)]
     [InlineData(5, 1)]
     [InlineData(6, 0)]
     [InlineData(7, 1)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
     public void SwitchSpikesChangePictureAndColliderAtEachJump(int type, int collider)
     {
         var (w, gc) = Run();
@@ -116,7 +119,7 @@ public class SpikeTests
         bool red = type <= 5;
         for (int jump = 0; jump < 3; jump++)
         {
-            bool on = red == !gc.switchState;
+            bool on = type < 4 || red == !gc.switchState;
             Assert.Equal(on ? type : type + 4, s.sprRend.sprite.index);
             Assert.Equal(on ? collider : -1, ArmedCollider(s));
             // What a jump does to the controller.

@@ -200,6 +200,7 @@ public class TransferCodeTests
             gc.confirmPopup();
 
             Assert.True((gc.popupType, gc.popupTitle, gc.popupMessage) == (1, gc.titleText[1], gc.messageText[36]), what);
+            Assert.Single(w.engine.log.lines, l => l.Contains("transfer code refused: "));
             Assert.Equal(before, dataManager.encode(new saveData(gc)));
             Assert.Equal(fileBefore, File.ReadAllBytes(SaveFixture.SavePath(dir)));
         }
