@@ -70,75 +70,35 @@ public static class Program
         gc.orb.tag = "Untagged";
         gc.gem.GetComponent<BoxCollider>().enabled = false;
 
-        var engineMs = new List<double>();
-        var bareMs = new List<double>();
-        long bytes = 0, measuredFrames = 0;
-        QuadLog.Quad[] frame = null;
-        int quads = 0, clones = 0, pair = 0, inSide = -1;
-        long sideStart = 0, sideBytes = 0;
-        var bg = new Raylib_cs.Color(0, 0, 0, 255);
-
+        var paired = new PairedFrames(perSide, pairs);
+        int clones = 0;
         WindowHost.afterFrame = s =>
         {
             engine.time.targetFrameRate = -1;
-            int f = s.frame;
-            if (f < warm - 1 || (inSide < 0 && !QuadLog.recording && gc.score < minScore)) return;
-            if (QuadLog.recording)
+            if (s.frame < warm - 1 || (!paired.measuring && gc.score < minScore)) return;
+            bool done = paired.AfterFrame(() =>
             {
-                // The frame just shown is the one the bare loop draws next.
-                QuadLog.recording = false;
-                frame = QuadLog.recorded.ToArray();
-                quads = frame.Length;
                 var c = engine.mainCamera.backgroundColor;
-                bg = new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+                paired.background = new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
                 clones = 0;
                 foreach (var o in engine.objects) if (o.name.EndsWith("(Clone)", StringComparison.Ordinal)) clones++;
-                inSide = 0;
-                sideStart = Stopwatch.GetTimestamp();
-                sideBytes = GC.GetAllocatedBytesForCurrentThread();
-                return;
-            }
-            if (inSide < 0) { QuadLog.Clear(); QuadLog.recording = true; return; }
-            if (++inSide < perSide) return;
-
-            long now = Stopwatch.GetTimestamp();
-            // Counted before this hook allocates anything of its own.
-            bytes += GC.GetAllocatedBytesForCurrentThread() - sideBytes;
-            engineMs.Add(Ms(now - sideStart) / perSide);
-            measuredFrames += perSide;
-
-            long b0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < perSide; i++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(bg);
-                QuadLog.Replay(frame);
-                Raylib.EndDrawing();
-            }
-            bareMs.Add(Ms(Stopwatch.GetTimestamp() - b0) / perSide);
-            inSide = -1;
-            if (++pair >= pairs) engine.Quit();
+            });
+            if (done) engine.Quit();
         };
         int code = WindowHost.Run(session);
         WindowHost.afterFrame = null;
-        if (code != 0 || engineMs.Count == 0) { Console.Error.WriteLine($"runbench: the window run ended with {code} before measuring"); return 1; }
+        if (code != 0 || paired.engineMs.Count == 0) { Console.Error.WriteLine($"runbench: the window run ended with {code} before measuring"); return 1; }
 
-        var ratios = engineMs.Zip(bareMs, (e, b) => e / b).ToList();
-        double medE = Median(engineMs), medB = Median(bareMs);
-        Console.WriteLine($"busy run of Hard at {width}x{height}: score {gc.score}, {clones} clones, {quads} quads in the frame the bare loop draws");
+        var ratios = paired.ratios;
+        double medE = Median(paired.engineMs), medB = Median(paired.bareMs);
+        Console.WriteLine($"busy run of Hard at {width}x{height}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
         Console.WriteLine($"engine frame {medE:0.000} ms ({1000 / medE:0} fps), bare Raylib {medB:0.000} ms ({1000 / medB:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames");
         Console.WriteLine($"pair ratios: {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
-        Console.WriteLine($"allocated over {measuredFrames} measured engine frames: {bytes} bytes ({bytes / (double)Math.Max(1, measuredFrames):0.#} per frame)");
+        Console.WriteLine($"allocated over {paired.measuredFrames} measured engine frames: {paired.bytes} bytes ({paired.bytes / (double)Math.Max(1, paired.measuredFrames):0.#} per frame)");
         return 0;
     }
 
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    static double Median(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-    }
+    static double Median(List<double> v) => PairedFrames.Median(v);
 
     static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 

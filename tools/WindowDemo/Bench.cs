@@ -50,59 +50,22 @@ public static class Bench
         engine.time.targetFrameRate = -1;
         foreach (var e in emitters) e.Play();
 
-        var engineMs = new List<double>();
-        var bareMs = new List<double>();
-        QuadLog.Quad[] frame = null;
-        long bytes = 0, measured = 0, sideStart = 0, sideBytes = 0;
-        int inSide = -1, quads = 0;
-        var bg = new RColor(25, 25, 38, 255);
+        var paired = new PairedFrames(perSide, pairs) { background = new RColor(25, 25, 38, 255) };
         WindowHost.afterFrame = s =>
         {
             if (s.frame < warmup - 1) return;
-            if (QuadLog.recording)
-            {
-                QuadLog.recording = false;
-                frame = QuadLog.recorded.ToArray();
-                quads = frame.Length;
-                inSide = 0;
-                sideStart = Stopwatch.GetTimestamp();
-                sideBytes = GC.GetAllocatedBytesForCurrentThread();
-                return;
-            }
-            if (inSide < 0) { QuadLog.Clear(); QuadLog.recording = true; return; }
-            if (++inSide < perSide) return;
-            long sideEnd = Stopwatch.GetTimestamp();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - sideBytes;
-            engineMs.Add(Ms(sideEnd - sideStart) / perSide);
-            measured += perSide;
-            long b0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < perSide; i++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(bg);
-                QuadLog.Replay(frame);
-                Raylib.EndDrawing();
-            }
-            bareMs.Add(Ms(Stopwatch.GetTimestamp() - b0) / perSide);
-            inSide = -1;
-            if (engineMs.Count >= pairs) engine.Quit();
+            if (paired.AfterFrame()) engine.Quit();
         };
         int code;
         try { code = WindowHost.Run(new GameSession(engine, options, null)); }
         finally { WindowHost.afterFrame = null; }
-        if (code != 0 || engineMs.Count == 0) return code != 0 ? code : 1;
-        var ratios = engineMs.Zip(bareMs, (e, b) => e / b).ToList();
-        double me = Median(engineMs), mb = Median(bareMs);
-        Console.WriteLine($"engine frame {me:0.000} ms ({1000 / me:0} fps), bare Raylib {mb:0.000} ms ({1000 / mb:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames ({quads} quads a frame)");
-        Console.WriteLine($"allocated over {measured} steady engine frames: {bytes} bytes ({bytes / (double)measured:0.#} per frame)");
+        if (code != 0 || paired.engineMs.Count == 0) return code != 0 ? code : 1;
+        var ratios = paired.ratios;
+        double me = Median(paired.engineMs), mb = Median(paired.bareMs);
+        Console.WriteLine($"engine frame {me:0.000} ms ({1000 / me:0} fps), bare Raylib {mb:0.000} ms ({1000 / mb:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames ({paired.quads} quads a frame)");
+        Console.WriteLine($"allocated over {paired.measuredFrames} steady engine frames: {paired.bytes} bytes ({paired.bytes / (double)paired.measuredFrames:0.#} per frame)");
         return 0;
     }
 
-    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-
-    static double Median(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-    }
+    static double Median(List<double> v) => PairedFrames.Median(v);
 }

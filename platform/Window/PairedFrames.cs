@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using RColor = Raylib_cs.Color;
+
+namespace Vornak.Platform;
+
+/// <summary>
+/// The engine's frames measured against a bare Raylib loop that draws the very quads the engine drew:
+/// a window of engine frames, then as many bare replays of the frame recorded just before it, in pairs,
+/// so a machine's drift between the two hits both sides alike.
+/// </summary>
+public sealed class PairedFrames
+{
+    readonly int perSide, pairs;
+    public readonly List<double> engineMs = new(), bareMs = new();
+    public long bytes, measuredFrames;
+    public int quads;
+    public RColor background = new(0, 0, 0, 255);
+    QuadLog.Quad[] frame;
+    int inSide = -1;
+    long sideStart, sideBytes;
+
+    public PairedFrames(int perSide, int pairs)
+    {
+        this.perSide = perSide;
+        this.pairs = pairs;
+    }
+
+    /// <summary>A frame is being recorded or an engine window is being timed.</summary>
+    public bool measuring => inSide >= 0 || QuadLog.recording;
+
+    /// <summary>
+    /// Called after each shown frame. <paramref name="captured"/> runs once a frame's quads are kept,
+    /// before its engine window is timed. True once every pair is measured.
+    /// </summary>
+    public bool AfterFrame(Action captured = null)
+    {
+        if (QuadLog.recording)
+        {
+            // The frame just shown is the one the bare loop draws next.
+            QuadLog.recording = false;
+            frame = QuadLog.recorded.ToArray();
+            quads = frame.Length;
+            captured?.Invoke();
+            inSide = 0;
+            sideStart = Stopwatch.GetTimestamp();
+            sideBytes = GC.GetAllocatedBytesForCurrentThread();
+            return false;
+        }
+        if (inSide < 0) { QuadLog.Clear(); QuadLog.recording = true; return false; }
+        if (++inSide < perSide) return false;
+
+        long now = Stopwatch.GetTimestamp();
+        // Counted before anything here allocates.
+        bytes += GC.GetAllocatedBytesForCurrentThread() - sideBytes;
+        engineMs.Add(Ms(now - sideStart) / perSide);
+        measuredFrames += perSide;
+
+        long b0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < perSide; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(background);
+            QuadLog.Replay(frame);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        bareMs.Add(Ms(Stopwatch.GetTimestamp() - b0) / perSide);
+        inSide = -1;
+        return engineMs.Count >= pairs;
+    }
+
+    public List<double> ratios => engineMs.Zip(bareMs, (e, b) => e / b).ToList();
+
+    public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    public static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+}
