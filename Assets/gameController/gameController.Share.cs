@@ -17,8 +17,8 @@ public sealed partial class gameController
     public string linkFailedTitle = "", linkFailedMessage = "";
 
     const string screenshotFile = "screenshot.png";
-    // About 3 ms of encoding per frame on a desktop.
-    const int encodePixelsPerFrame = 16384;
+    // About 1 ms of encoding per frame on a desktop: a 540 × 960 screen in two frames.
+    const int encodePixelsPerFrame = 262144;
 
     string screenshotPath => Path.Combine(files.temporaryCachePath, screenshotFile);
 
@@ -42,7 +42,8 @@ public sealed partial class gameController
         }
 
         // A whole screen takes longer than a frame to encode: a slice of rows each frame keeps the game smooth.
-        var encoder = new PngRowEncoder(shot, System.IO.Compression.CompressionLevel.Optimal);
+        // A shared screenshot is a few dozen kilobytes either way; the cheap filter and level cost a tenth of the best ones.
+        var encoder = new PngRowEncoder(shot, System.IO.Compression.CompressionLevel.Fastest, PngFilters.Up);
         int rowsPerFrame = Math.Max(1, encodePixelsPerFrame / shot.width);
         while (!encoder.Step(rowsPerFrame)) yield return null;
         if (!writeWhole(screenshotPath, encoder.result)) yield break;

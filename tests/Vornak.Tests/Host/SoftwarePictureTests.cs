@@ -30,6 +30,26 @@ public class PngCodecTests
             Assert.Equal((rgb[3 * i], rgb[3 * i + 1], rgb[3 * i + 2], (byte)255), (back[4 * i], back[4 * i + 1], back[4 * i + 2], back[4 * i + 3]));
     }
 
+    // Widths whose rows end past a whole number of vector lanes, and one narrower than a lane.
+    [Theory]
+    [InlineData(PngFilters.Up, 3, 1, 2)]
+    [InlineData(PngFilters.Up, 3, 37, 9)]
+    [InlineData(PngFilters.Up, 4, 100, 6)]
+    [InlineData(PngFilters.Adaptive, 3, 37, 9)]
+    public void EachFilterChoiceDecodesToTheSamePixels(PngFilters filters, int channels, int w, int h)
+    {
+        var pixels = Noise(w * h * channels, w * 7 + h);
+        // Flat stretches too, where a filter's output is mostly zeros.
+        Array.Clear(pixels, 0, pixels.Length / 3);
+        var png = new PngRowEncoder(w, h, pixels, channels, CompressionLevel.Fastest, filters);
+        Assert.True(png.Step(h));
+        var (dw, dh, back) = PngDecoder.DecodeRgba(png.result);
+        Assert.Equal((w, h), (dw, dh));
+        for (int i = 0; i < w * h; i++)
+            for (int c = 0; c < channels; c++)
+                Assert.Equal(pixels[channels * i + c], back[4 * i + c]);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
