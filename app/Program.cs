@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("runtime");
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -99,6 +100,7 @@ public static class Program
         new UISystem(engine);
         // What the game will read, taken before it reads it.
         var startData = options.recordPath != null ? SessionRecorder.TakeDataFiles(files.persistentDataPath, engine.log) : null;
+        StartupClock.Mark("engine");
         var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
         try { engine.LoadScene(_ => loader.Load("Scene/main")); }
         catch (SceneException e)
@@ -109,6 +111,7 @@ public static class Program
             exitCode = 2;
             return null;
         }
+        StartupClock.Mark("scene");
         var session = new GameSession(engine, options, script);
         if (options.recordPath != null)
         {

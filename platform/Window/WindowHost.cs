@@ -45,6 +45,7 @@ public static class WindowHost
         if (engine.time.targetFrameRate == 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, title);
+        StartupClock.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("vornak: the window could not be opened; try --headless.");
@@ -56,11 +57,16 @@ public static class WindowHost
         var recorder = session.recorder;
         recorder?.Resize(engine.screen.width, engine.screen.height);
 
+        StartupClock.Mark("icon");
         var backend = new RaylibBackend(engine);
+        StartupClock.Mark("font");
         engine.backend = backend;
         engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
         engine.webOpener = new SystemWebOpener(engine.log);
         engine.audio = RaylibAudioDevice.Open(engine.log);
+        // The music is due half a second in: it decodes while the first frames are shown.
+        if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
+        StartupClock.Mark("audio");
         var input = new RaylibInput(engine.input);
         var shots = new ScreenshotWriter(backend, engine.log);
         Action<string> screenshot = shots.Request;
@@ -105,8 +111,9 @@ public static class WindowHost
                 // The first frame's time is the window's start-up; counting it would cut the opening short.
                 // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
                 float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : Raylib.GetFrameTime();
-                firstFrame = false;
                 session.Step(dt, screenshot);
+                if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
+                firstFrame = false;
                 engine.audio.Update(engine);
                 afterFrame?.Invoke(session);
             }
