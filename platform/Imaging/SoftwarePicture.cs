@@ -16,21 +16,58 @@ public sealed class SoftwarePicture
 
     public SoftwarePicture(DevLog log) => this.log = log;
 
-    public RgbImage Render(Engine engine)
+    /// <summary>What a frame's picture needs, taken from the scene as it is now; painted only when asked.</summary>
+    public sealed class Drawing
+    {
+        internal readonly SoftwarePicture painter;
+        internal readonly int width, height;
+        internal readonly Color background;
+        internal readonly List<Action> steps = new();
+        internal Drawing(SoftwarePicture painter, int width, int height, Color background)
+        {
+            this.painter = painter;
+            this.width = width;
+            this.height = height;
+            this.background = background;
+        }
+
+        public RgbImage Paint() => painter.Paint(this);
+    }
+
+    public RgbImage Render(Engine engine) => Record(engine).Paint();
+
+    /// <summary>
+    /// Notes every draw of the frame with its positions, colours and sheets worked out, so the scene
+    /// may go on changing: a fraction of the cost of painting the pixels.
+    /// </summary>
+    public Drawing Record(Engine engine)
     {
         width = Math.Max(1, engine.screen.width);
         height = Math.Max(1, engine.screen.height);
-        rgb = new float[width * height * 3];
         var cam = engine.mainCamera;
-        var bg = cam != null ? cam.backgroundColor : Color.black;
-        for (int i = 0; i < rgb.Length; i += 3) { rgb[i] = bg.r; rgb[i + 1] = bg.g; rgb[i + 2] = bg.b; }
+        recording = new Drawing(this, width, height, cam != null ? cam.backgroundColor : Color.black);
         if (cam != null && cam.gameObject != null) DrawWorld(engine, cam);
         var canvases = engine.canvases.Where(c => c.isActiveAndEnabled).Select((c, i) => (c, i))
             .OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i);
         foreach (var (c, _) in canvases) DrawNode(engine, c.gameObject, new ScreenRect(0, 0, width, height), Vector2.One, 1f);
+        var done = recording;
+        recording = null;
+        return done;
+    }
 
+    Drawing recording;
+
+    RgbImage Paint(Drawing d)
+    {
+        width = d.width;
+        height = d.height;
+        rgb = new float[width * height * 3];
+        var bg = d.background;
+        for (int i = 0; i < rgb.Length; i += 3) { rgb[i] = bg.r; rgb[i + 1] = bg.g; rgb[i + 2] = bg.b; }
+        foreach (var step in d.steps) step();
         var bytes = new byte[width * height * 3];
         for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(rgb[i] * 255f), 0, 255);
+        rgb = null;
         return new RgbImage(width, height, bytes);
     }
 
@@ -58,8 +95,9 @@ public sealed class SoftwarePicture
             float reach = areaW + areaH;
             int x0 = Math.Max(0, (int)(p.X - reach)), x1 = Math.Min(width - 1, (int)(p.X + reach));
             int y0 = Math.Max(0, (int)(p.Y - reach)), y1 = Math.Min(height - 1, (int)(p.Y + reach));
-            if (rad == 0f && !alwaysTurned) DrawUpright(s, sheet, r.color, p, scale, areaW, areaH, tileW, tileH, x0, x1, y0, y1);
-            else DrawTurned(s, sheet, r.color, p, scale, cos, sin, areaW, areaH, tileW, tileH, x0, x1, y0, y1);
+            var color = r.color;
+            if (rad == 0f && !alwaysTurned) Later(() => DrawUpright(s, sheet, color, p, scale, areaW, areaH, tileW, tileH, x0, x1, y0, y1));
+            else Later(() => DrawTurned(s, sheet, color, p, scale, cos, sin, areaW, areaH, tileW, tileH, x0, x1, y0, y1));
         }
     }
 
@@ -163,7 +201,7 @@ public sealed class SoftwarePicture
         float top = height - (r.y + r.height);
         if (s == null || !TrySheet(s, out var sheet))
         {
-            FillRect(r.x, top, r.width * fill, r.height, color);
+            Later(() => FillRect(r.x, top, r.width * fill, r.height, color));
             return;
         }
         if (img.sliced && s.hasBorder)
@@ -177,18 +215,23 @@ public sealed class SoftwarePicture
             float[] sy = { s.y, s.y + bt, s.y + s.height - bb, s.y + s.height };
             float[] dx = { r.x, r.x + dl, r.x + r.width - dr, r.x + r.width };
             float[] dy = { top, top + dt, top + r.height - db, top + r.height };
-            for (int row = 0; row < 3; row++)
-                for (int col = 0; col < 3; col++)
-                    Blit(sheet, sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row],
-                        dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row], color);
+            Later(() =>
+            {
+                for (int row = 0; row < 3; row++)
+                    for (int col = 0; col < 3; col++)
+                        Blit(sheet, sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row],
+                            dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row], color);
+            });
             return;
         }
         float x = r.x, w = r.width, h = r.height;
         if (img.preserveAspect) UILayout.FitAspect(s.width, s.height, ref x, ref top, ref w, ref h);
-        Blit(sheet, s.x, s.y, s.width * fill, s.height, x, top, w * fill, h, color);
+        Later(() => Blit(sheet, s.x, s.y, s.width * fill, s.height, x, top, w * fill, h, color));
     }
 
     // ---- pixels ----
+
+    void Later(Action paint) => recording.steps.Add(paint);
 
     void Blit((int w, int h, byte[] rgba) sheet, float sx, float sy, float sw, float sh, float dx, float dy, float dw, float dh, Color tint)
     {

@@ -6,14 +6,17 @@ namespace Vornak.Platform;
 
 /// <summary>
 /// The UI's font: a TTF from content/Fonts rasterised once at a large size and drawn scaled down
-/// (trilinear, mipmapped), or Raylib's built-in font when the file is missing.
+/// (trilinear, mipmapped), or Raylib's built-in font when the file is missing or unreadable.
 /// </summary>
 public sealed unsafe class UIFont : IGlyphMetrics
 {
     public const string fileName = "Fonts/DejaVuSans-Bold.ttf";
     const int baseSize = 64;
 
-    Font font;
+    // The built-in font, when the file is missing or unreadable.
+    Font fallback;
+    Texture2D texture;
+    float padding;
     bool owned;
     // Per codepoint (below tableSize): glyph index + 1, 0 = none.
     const int tableSize = 0x2200;
@@ -31,33 +34,95 @@ public sealed unsafe class UIFont : IGlyphMetrics
         var path = Path.Combine(contentRoot, fileName.Replace('/', Path.DirectorySeparatorChar));
         if (File.Exists(path))
         {
-            var cps = Codepoints();
-            font = Raylib.LoadFontEx(path, baseSize, cps, cps.Length);
-            owned = font.Texture.Id != 0 && font.GlyphCount > 0;
+            owned = LoadAtlas(path);
             if (!owned) log.Warn($"font '{path}' could not be loaded: using the built-in font");
         }
         else log.Warn($"font '{path}' not found: using the built-in font");
         if (!owned)
         {
-            font = Raylib.GetFontDefault();
+            fallback = Raylib.GetFontDefault();
+            texture = fallback.Texture;
+            padding = fallback.GlyphPadding;
             lineHeight = 1.2f;
+            recs = new Rectangle[fallback.GlyphCount];
+            infos = new GlyphInfo[fallback.GlyphCount];
+            for (int i = 0; i < fallback.GlyphCount; i++)
+            {
+                recs[i] = fallback.Recs[i];
+                infos[i] = fallback.Glyphs[i];
+            }
         }
-        else
+        Raylib.SetTextureFilter(texture, owned ? TextureFilter.Trilinear : TextureFilter.Point);
+        for (int i = 0; i < infos.Length; i++)
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
-        recs = new Rectangle[font.GlyphCount];
-        infos = new GlyphInfo[font.GlyphCount];
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            recs[i] = font.Recs[i];
-            infos[i] = font.Glyphs[i];
             int cp = infos[i].Value;
             if (cp >= 0 && cp < tableSize && glyphOf[cp] == 0) glyphOf[cp] = i + 1;
         }
-        scaleToUnit = 1f / font.BaseSize;
+        scaleToUnit = 1f / (owned ? baseSize : fallback.BaseSize);
         fallbackGlyph = Glyph('?');
+    }
+
+    const int glyphPadding = 4;
+
+    /// <summary>Rasterises the glyphs into one atlas and uploads it with its mipmaps made here; false when the file gives no glyphs.</summary>
+    bool LoadAtlas(string path)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var cps = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* f = file)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(f, file.Length, baseSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return false;
+        Rectangle* packed = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &packed, cps.Length, baseSize, glyphPadding, 0);
+        try
+        {
+            if (atlas.Data == null || packed == null) return false;
+            recs = new Rectangle[cps.Length];
+            infos = new GlyphInfo[cps.Length];
+            for (int i = 0; i < cps.Length; i++)
+            {
+                recs[i] = packed[i];
+                infos[i] = glyphs[i];
+                // The glyph's own picture stays with the font data; only its metrics are kept.
+                infos[i].Image = default;
+            }
+            padding = glyphPadding;
+            texture = Upload(atlas);
+            return texture.Id != 0;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (packed != null) Raylib.MemFree(packed);
+            Raylib.UnloadImage(atlas);
+        }
+    }
+
+    static Texture2D Upload(Image atlas)
+    {
+        int bpp = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (bpp == 0)
+        {
+            // Not a layout the chain knows: the driver makes the mipmaps.
+            var t = Raylib.LoadTextureFromImage(atlas);
+            Raylib.GenTextureMipmaps(ref t);
+            return t;
+        }
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp), atlas.Width, atlas.Height, bpp);
+        int levels = MipChain.Levels(atlas.Width, atlas.Height);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, atlas.Format, levels);
+        return new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
     }
 
     /// <summary>The characters the atlas holds; any other draws as "?".</summary>
@@ -94,16 +159,17 @@ public sealed unsafe class UIFont : IGlyphMetrics
         int g = Glyph(codepoint);
         if (g < 0) return;
         float s = size * scaleToUnit;
-        float pad = font.GlyphPadding;
+        float pad = padding;
         var r = recs[g];
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         var dst = new Rectangle(x + (infos[g].OffsetX - pad) * s, y + (infos[g].OffsetY - pad) * s, src.Width * s, src.Height * s);
-        QuadLog.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        QuadLog.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()
     {
-        if (owned) Raylib.UnloadFont(font);
+        if (owned && texture.Id != 0) Raylib.UnloadTexture(texture);
         owned = false;
+        texture = default;
     }
 }

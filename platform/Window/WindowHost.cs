@@ -64,6 +64,8 @@ public static class WindowHost
         engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
         engine.webOpener = new SystemWebOpener(engine.log);
         engine.audio = RaylibAudioDevice.Open(engine.log);
+        // The music is due half a second in: it decodes while the first frames are shown.
+        if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
         StartupClock.Mark("audio");
         var input = new RaylibInput(engine.input);
         var shots = new ScreenshotWriter(backend, engine.log);

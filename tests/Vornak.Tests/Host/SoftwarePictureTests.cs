@@ -143,6 +143,30 @@ public class SoftwarePictureTests
     }
 
     [Fact]
+    public void ANotedFrameIsPaintedAsItWasWhateverTheSceneDoesAfter()
+    {
+        var (w, gc) = Vornak.Tests.Game.SceneFixture.Started(width: 540, height: 960);
+        using var _ = w;
+        gc.setGameMode(0);
+        gc.startGame(2);
+        w.Frames(600);
+        var picture = new SoftwarePicture(w.engine.log);
+        var then = picture.Render(w.engine);
+        var noted = picture.Record(w.engine);
+
+        w.Frames(90);
+        gc.setMenu(gc.menu == 2 ? 5 : 0);
+        w.engine.screen.Resize(320, 480);
+        w.Frames(2);
+        var now = picture.Render(w.engine);
+        Assert.NotEqual((then.width, then.height), (now.width, now.height));
+
+        var painted = noted.Paint();
+        Assert.Equal((540, 960), (painted.width, painted.height));
+        Assert.Equal(then.pixels, painted.pixels);
+    }
+
+    [Fact]
     public void UIImagesFadeWithTheirGroupAndHiddenOnesAreLeftOut()
     {
         var (w, _) = World();
