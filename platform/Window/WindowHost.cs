@@ -30,27 +30,53 @@ public static class WindowHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
         || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
-    public static int Run(GameSession session)
+    static bool opened;
+    /// <summary>A window is open that no run has taken over yet.</summary>
+    public static bool isOpen => opened;
+
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Run"/> shows it with the first frame, so the game
+    /// can load while the window system and GL start. False (and told on standard error) when there is none.
+    /// </summary>
+    public static bool Open(int width, int height, bool vsync = false)
     {
+        if (opened) return true;
         if (!HasDisplay())
         {
             Console.Error.WriteLine("vornak: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
             Console.Error.WriteLine("        Run with --headless to play without a window, or start it under a desktop or xvfb-run.");
-            return 1;
+            return false;
         }
-        var engine = session.engine;
-        var options = session.options;
         Raylib.SetTraceLogLevel(traceLevel);
-        var flags = ConfigFlags.ResizableWindow;
-        if (engine.time.targetFrameRate == 0) flags |= ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, title);
+        Raylib.InitWindow(width, height, title);
         StartupClock.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("vornak: the window could not be opened; try --headless.");
-            return 1;
+            return false;
         }
+        opened = true;
+        return true;
+    }
+
+    /// <summary>Closes a window that <see cref="Open"/> opened and no run took over.</summary>
+    public static void Close()
+    {
+        if (!opened) return;
+        opened = false;
+        Raylib.CloseWindow();
+    }
+
+    public static int Run(GameSession session)
+    {
+        var engine = session.engine;
+        var options = session.options;
+        if (!Open(options.width, options.height, engine.time.targetFrameRate == 0)) return 1;
+        opened = false;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(engine);
         engine.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
