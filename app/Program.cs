@@ -76,11 +76,18 @@ public static class Program
     public static GameSession PrepareBesideWindow(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null)
     {
         TakeScriptSize(options, script);
+        try
+        {
+            contentRoot ??= ResourceStore.FindContentRoot();
+            UIFont.RasteriseAhead(contentRoot);
+        }
+        catch (DirectoryNotFoundException) { }   // Prepare tells the player
         int code = 0;
         var loading = Task.Run(() =>
         {
             var s = Prepare(options, script, out int c, contentRoot);
             code = c;
+            if (s != null) TextureCache.DecodeAhead(s.engine.resources.LoadedSheets());
             return s;
         });
         bool open = WindowHost.Open(options.width, options.height);

@@ -36,6 +36,9 @@ public sealed class ResourceStore
         return list;
     }
 
+    /// <summary>The sheet files of every sprite list loaded so far.</summary>
+    public string[] LoadedSheets() => spriteLists.Values.SelectMany(l => l).Select(s => s.sheetFile).Where(f => !string.IsNullOrEmpty(f)).Distinct().ToArray();
+
     /// <summary>The file every content folder holds; a folder named content without it is someone else's.</summary>
     public const string marker = "README.md";
 

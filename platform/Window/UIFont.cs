@@ -29,12 +29,22 @@ public sealed unsafe class UIFont : IGlyphMetrics
     public float lineHeight { get; private set; } = 1.16f;
     public bool isDefaultFont => !owned;
 
+    static string PathIn(string contentRoot) => Path.Combine(contentRoot, fileName.Replace('/', Path.DirectorySeparatorChar));
+
     public UIFont(string contentRoot, DevLog log)
     {
-        var path = Path.Combine(contentRoot, fileName.Replace('/', Path.DirectorySeparatorChar));
+        var path = PathIn(contentRoot);
         if (File.Exists(path))
         {
-            owned = LoadAtlas(path);
+            var atlas = ahead.TryRemove(path, out var made) ? made.Result : Rasterise(path);
+            if (atlas != null)
+            {
+                texture = Upload(atlas);
+                recs = atlas.recs;
+                infos = atlas.infos;
+                padding = glyphPadding;
+                owned = texture.Id != 0;
+            }
             if (!owned) log.Warn($"font '{path}' could not be loaded: using the built-in font");
         }
         else log.Warn($"font '{path}' not found: using the built-in font");
@@ -64,65 +74,77 @@ public sealed unsafe class UIFont : IGlyphMetrics
 
     const int glyphPadding = 4;
 
-    /// <summary>Rasterises the glyphs into one atlas and uploads it with its mipmaps made here; false when the file gives no glyphs.</summary>
-    bool LoadAtlas(string path)
+    /// <summary>The glyphs rasterised into one atlas with its mipmaps, all on the CPU: what is left for the GPU is one upload.</summary>
+    sealed class Atlas
+    {
+        public Rectangle[] recs;
+        public GlyphInfo[] infos;
+        public byte[] chain;
+        public int width, height, levels;
+        public PixelFormat format;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Atlas>> ahead = new();
+
+    /// <summary>Starts making the atlas on a worker; the next font made for this content folder takes it instead of making its own.</summary>
+    public static void RasteriseAhead(string contentRoot)
+    {
+        var path = PathIn(contentRoot);
+        if (File.Exists(path)) ahead.TryAdd(path, Task.Run(() => Rasterise(path)));
+    }
+
+    /// <summary>Null when the file gives no glyphs. Touches no GPU state, so any thread may run it.</summary>
+    static Atlas Rasterise(string path)
     {
         byte[] file;
         try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var cps = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* f = file)
         fixed (int* c = cps)
             glyphs = Raylib.LoadFontData(f, file.Length, baseSize, c, cps.Length, FontType.Default);
-        if (glyphs == null) return false;
+        if (glyphs == null) return null;
         Rectangle* packed = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &packed, cps.Length, baseSize, glyphPadding, 0);
+        var image = Raylib.GenImageFontAtlas(glyphs, &packed, cps.Length, baseSize, glyphPadding, 0);
         try
         {
-            if (atlas.Data == null || packed == null) return false;
-            recs = new Rectangle[cps.Length];
-            infos = new GlyphInfo[cps.Length];
+            if (image.Data == null || packed == null) return null;
+            var atlas = new Atlas { recs = new Rectangle[cps.Length], infos = new GlyphInfo[cps.Length] };
             for (int i = 0; i < cps.Length; i++)
             {
-                recs[i] = packed[i];
-                infos[i] = glyphs[i];
+                atlas.recs[i] = packed[i];
+                atlas.infos[i] = glyphs[i];
                 // The glyph's own picture stays with the font data; only its metrics are kept.
-                infos[i].Image = default;
+                atlas.infos[i].Image = default;
             }
-            padding = glyphPadding;
-            texture = Upload(atlas);
-            return texture.Id != 0;
+            int bpp = image.Format switch
+            {
+                PixelFormat.UncompressedGrayscale => 1,
+                PixelFormat.UncompressedGrayAlpha => 2,
+                _ => 4,
+            };
+            if (bpp == 4 && image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            atlas.width = image.Width;
+            atlas.height = image.Height;
+            atlas.format = image.Format;
+            atlas.levels = MipChain.Levels(image.Width, image.Height);
+            atlas.chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bpp), image.Width, image.Height, bpp);
+            return atlas;
         }
         finally
         {
             Raylib.UnloadFontData(glyphs, cps.Length);
             if (packed != null) Raylib.MemFree(packed);
-            Raylib.UnloadImage(atlas);
+            Raylib.UnloadImage(image);
         }
     }
 
-    static Texture2D Upload(Image atlas)
+    static Texture2D Upload(Atlas atlas)
     {
-        int bpp = atlas.Format switch
-        {
-            PixelFormat.UncompressedGrayscale => 1,
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedR8G8B8A8 => 4,
-            _ => 0,
-        };
-        if (bpp == 0)
-        {
-            // Not a layout the chain knows: the driver makes the mipmaps.
-            var t = Raylib.LoadTextureFromImage(atlas);
-            Raylib.GenTextureMipmaps(ref t);
-            return t;
-        }
-        var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp), atlas.Width, atlas.Height, bpp);
-        int levels = MipChain.Levels(atlas.Width, atlas.Height);
         uint id;
-        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, atlas.Format, levels);
-        return new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+        fixed (byte* p = atlas.chain) id = Rlgl.LoadTexture(p, atlas.width, atlas.height, atlas.format, atlas.levels);
+        return new Texture2D { Id = id, Width = atlas.width, Height = atlas.height, Mipmaps = atlas.levels, Format = atlas.format };
     }
 
     /// <summary>The characters the atlas holds; any other draws as "?".</summary>

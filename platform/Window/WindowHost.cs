@@ -89,10 +89,7 @@ public static class WindowHost
         engine.backend = backend;
         engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
         engine.webOpener = new SystemWebOpener(engine.log);
-        engine.audio = RaylibAudioDevice.Open(engine.log);
-        // The music is due half a second in: it decodes while the first frames are shown.
-        if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
-        StartupClock.Mark("audio");
+        bool audioOpen = false;
         var input = new RaylibInput(engine.input);
         var shots = new ScreenshotWriter(backend, engine.log);
         Action<string> screenshot = shots.Request;
@@ -140,6 +137,13 @@ public static class WindowHost
                 session.Step(dt, screenshot);
                 if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
                 firstFrame = false;
+                if (!audioOpen)
+                {
+                    // After the first frame, off the way to it: until now the sources kept time silently, and the music is due half a second in.
+                    audioOpen = true;
+                    engine.audio = RaylibAudioDevice.Open(engine.log);
+                    if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
+                }
                 engine.audio.Update(engine);
                 afterFrame?.Invoke(session);
             }
@@ -149,7 +153,7 @@ public static class WindowHost
             shots.Flush();
         }
         int code = session.Finish();
-        engine.audio.Dispose();
+        engine.audio?.Dispose();
         engine.audio = new NullAudioDevice();
         backend.Dispose();
         engine.backend = null;

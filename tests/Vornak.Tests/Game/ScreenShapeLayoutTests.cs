@@ -101,4 +101,40 @@ public class ScreenShapeLayoutTests
         Assert.Equal(seen, shown);
         if (seen) Assert.True(new ScreenRect(0, 0, 540, 960).Contains(R(w, version.path).center), "the version is off the screen");
     }
+
+    public static TheoryData<int, int, int> MenusOnShapes()
+    {
+        var d = new TheoryData<int, int, int>();
+        foreach (var s in Shapes)
+            foreach (int menu in new[] { 0, 1, 3, 4, 6, 9, 12 })
+                d.Add((int)s[0], (int)s[1], menu);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(MenusOnShapes))]
+    public void EveryMenusContentStaysBetweenTheWalls(int width, int height, int menu)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        if (menu != 0) gc.setMenu(menu);
+        w.Frames(120);
+        var (left, right) = Column(w, gc);
+        var faults = new List<string>();
+        int looked = 0;
+        foreach (var item in gc.menuGroups[menu].gameObject.Children)
+        {
+            // The back and zoom controls sit in the corners over the walls' tops on purpose, and the title
+            // beside them; the version is the corner's small print; hidden presents hide in the walls.
+            if (item.name is "backButton" or "zoomButton" or "title" or "versionTxt" || item.name.StartsWith("present")
+                || !item.activeInHierarchy || item.GetComponent<UIRect>() == null) continue;
+            var r = UILayout.RectOf(item, w.engine.screen);
+            looked++;
+            if (r.x < left - 0.5f || r.x + r.width > right + 0.5f)
+                faults.Add($"{item.name} spans {r.x:0}..{r.x + r.width:0}, the walls stand at {left:0} and {right:0}");
+            if (r.y < -0.5f || r.y + r.height > height + 0.5f) faults.Add($"{item.name} {r} leaves the screen");
+        }
+        Assert.True(looked > 0, "the menu shows nothing");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }
