@@ -27,7 +27,7 @@ public static class dataManager
         try
         {
             Directory.CreateDirectory(gameCon.files.persistentDataPath);
-            AtomicFile.Write(path, encode(new saveData(gameCon)));
+            AtomicFile.Write(path, encode(new saveData(gameCon)), gameCon.log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -52,7 +52,7 @@ public sealed class gem : Behaviour
     public override void OnFrame()
     {
         if (name != cloneName) return;
-        frameScale = 1f / time.unscaledDeltaTime / 60f;
+        frameScale = 1f / time.movementDeltaTime / 60f;
         gameActive = gameCon.gameActive;
         gameSpeed = gameCon.gameSpeed / frameScale;
         gamemode = gameCon.gamemode;

@@ -12,8 +12,9 @@ public sealed partial class spike
         if (gameCon.menu == 14) snapToGrid();
         if (name != cloneName) return;
 
-        // Real time, not scaled: the walls move the same distance per sixtieth of a second at any speed.
-        frameScale = 1f / time.unscaledDeltaTime / 60f;
+        // Real time, not scaled: the walls move the same distance per sixtieth of a second at any speed
+        // (bounded after a hitch, with the walls, so that the physics can follow).
+        frameScale = 1f / time.movementDeltaTime / 60f;
         gameActive = gameCon.gameActive;
         gameSpeed = gameCon.gameSpeed / frameScale;
 

@@ -58,7 +58,7 @@ public sealed class stageObj : Behaviour
     public override void OnFrame()
     {
         if (!isClone) return;
-        frameScale = 1f / time.unscaledDeltaTime / 60f;
+        frameScale = 1f / time.movementDeltaTime / 60f;
         gameActive = gameCon.gameActive;
         gameSpeed = gameCon.gameSpeed / frameScale;
         gamemode = gameCon.gamemode;

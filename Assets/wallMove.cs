@@ -71,7 +71,7 @@ public sealed class wallMove : Behaviour
 
     public override void OnLateFrame()
     {
-        float delta = time.unscaledDeltaTime;
+        float delta = time.movementDeltaTime;
         // A frame of no real time is treated as a very fast one: the easing all but stops.
         fps = delta > 0f ? 1f / delta : float.MaxValue;
         frameScale = fps / 60f;

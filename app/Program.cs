@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("runtime");
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -30,7 +31,9 @@ public static class Program
             }
         }
 
-        var session = Prepare(options, script, out var exitCode);
+        var session = options.headless || !WindowHost.HasDisplay()
+            ? Prepare(options, script, out var exitCode)
+            : PrepareBesideWindow(options, script, out exitCode);
         if (session == null) return exitCode;
         var log = session.engine.log;
         try { return RunGuarded(log, () => options.headless ? HeadlessHost.Run(session) : RunWindow(session)); }
@@ -65,6 +68,46 @@ public static class Program
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
+    /// <summary>
+    /// The game loads on a worker while the window opens: each takes about as long as the other and
+    /// neither needs the other. The window stays hidden until the first frame; it closes again if the
+    /// game cannot start or the window could not be had.
+    /// </summary>
+    public static GameSession PrepareBesideWindow(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null)
+    {
+        TakeScriptSize(options, script);
+        try
+        {
+            contentRoot ??= ResourceStore.FindContentRoot();
+            UIFont.RasteriseAhead(contentRoot);
+        }
+        catch (DirectoryNotFoundException) { }   // Prepare tells the player
+        int code = 0;
+        var loading = Task.Run(() =>
+        {
+            var s = Prepare(options, script, out int c, contentRoot);
+            code = c;
+            if (s != null) TextureCache.DecodeAhead(s.engine.resources.LoadedSheets());
+            return s;
+        });
+        bool open = WindowHost.Open(options.width, options.height);
+        var session = loading.GetAwaiter().GetResult();
+        exitCode = code;
+        if (session != null && !open)
+        {
+            session.engine.log.file?.Dispose();
+            session = null;
+            exitCode = 1;
+        }
+        if (session == null) WindowHost.Close();
+        return session;
+    }
+
+    static void TakeScriptSize(HostOptions options, DriverScript script)
+    {
+        if (script?.startSize is { } size && !options.sizeGiven) (options.width, options.height) = size;
+    }
+
     /// <summary>Engine, folders and the scene, ready for a host; null (with the exit code) when it cannot start.</summary>
     /// <param name="contentRoot">The content folder; by default the one beside the program, else the source tree's.</param>
     public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null)
@@ -74,7 +117,7 @@ public static class Program
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); exitCode = 1; return null; }
 
         if (script != null && script.dataFiles.Count > 0 && !PrepareRecordedData(options, script, out exitCode)) return null;
-        if (script?.startSize is { } size && !options.sizeGiven) (options.width, options.height) = size;
+        TakeScriptSize(options, script);
 
         var files = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir);
         try { files.EnsureExist(); }
@@ -99,6 +142,7 @@ public static class Program
         new UISystem(engine);
         // What the game will read, taken before it reads it.
         var startData = options.recordPath != null ? SessionRecorder.TakeDataFiles(files.persistentDataPath, engine.log) : null;
+        StartupClock.Mark("engine");
         var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
         try { engine.LoadScene(_ => loader.Load("Scene/main")); }
         catch (SceneException e)
@@ -109,6 +153,7 @@ public static class Program
             exitCode = 2;
             return null;
         }
+        StartupClock.Mark("scene");
         var session = new GameSession(engine, options, script);
         if (options.recordPath != null)
         {

@@ -69,7 +69,10 @@ public sealed partial class gameController
                 break;
             case 7: nextTutorialPage(); break;
             case 8: importData(); break;
-            case 9: engine.ReloadScene(); break;
+            case 9:
+                writeUnwrittenShot();
+                engine.ReloadScene();
+                break;
             case 10: engine.Quit(); break;
         }
     }

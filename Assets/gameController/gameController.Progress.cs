@@ -17,7 +17,11 @@ public sealed partial class gameController
 
     public void saveData() => dataManager.saveGameData(this);
 
-    public override void OnQuit() => dataManager.saveGameData(this);
+    public override void OnQuit()
+    {
+        dataManager.saveGameData(this);
+        writeUnwrittenShot();
+    }
 
     /// <summary>Fills the progress from the save file, or sets up and saves a new profile when there is none.</summary>
     public void loadData()

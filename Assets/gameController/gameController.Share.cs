@@ -17,10 +17,15 @@ public sealed partial class gameController
     public string linkFailedTitle = "", linkFailedMessage = "";
 
     const string screenshotFile = "screenshot.png";
-    // About 3 ms of encoding per frame on a desktop.
-    const int encodePixelsPerFrame = 16384;
+    /// <summary>A share's encoding per frame: about a third of a millisecond, less than a save's write; a 540 × 960 screen in four frames.</summary>
+    public const int encodePixelsPerFrame = 131072;
 
     string screenshotPath => Path.Combine(files.temporaryCachePath, screenshotFile);
+
+    // The last death's picture, not yet in the file: most deaths are never shared, so it is encoded
+    // when a share needs it, or when the game closes so the picture outlives the launch.
+    ScreenShot unwrittenShot;
+    bool shareWriting;
 
     public void setSocialScreenshot(float delay) => StartSequence(takeScreenshot(delay));
 
@@ -30,25 +35,53 @@ public sealed partial class gameController
         while (time.unscaledTime < t0 + delay) yield return null;
 
         yield return WaitEndOfFrame.Instance;
-        RgbImage shot = null;
-        ScreenCapture.Request(engine, img => shot = img);
+        ScreenShot shot = null;
+        ScreenCapture.Take(engine, s => shot = s);
 
-        // The capture arrives as the frame is shown; the file waits until the run's overlay is gone.
+        // The capture arrives as the frame is shown; the picture is the player's once the run's overlay is gone.
         do yield return null; while (menu == 2);
         if (shot == null)
         {
             log.Error("the screen capture returned no picture; the screenshot is not written");
             yield break;
         }
-
-        // A whole screen takes longer than a frame to encode: a slice of rows each frame keeps the game smooth.
-        var encoder = new PngRowEncoder(shot, System.IO.Compression.CompressionLevel.Optimal);
-        int rowsPerFrame = Math.Max(1, encodePixelsPerFrame / shot.width);
-        while (!encoder.Step(rowsPerFrame)) yield return null;
-        if (!writeWhole(screenshotPath, encoder.result)) yield break;
+        unwrittenShot = shot;
 
         sharePreview.sprite = themePreviews[theme];
         sharePreviewChar.sprite = charSprites[2 * character + 1];
+    }
+
+    /// <summary>Puts the last death's picture into the file at once, if it is not there yet (closing, reloading).</summary>
+    void writeUnwrittenShot()
+    {
+        var shot = unwrittenShot;
+        unwrittenShot = null;
+        if (shot == null) return;
+        var encoder = shotEncoder(shot);
+        encoder.Step(int.MaxValue);
+        writeWhole(screenshotPath, encoder.result);
+    }
+
+    // A shared screenshot is a few dozen kilobytes either way; the cheap filter and level cost a tenth of the best ones.
+    static PngRowEncoder shotEncoder(ScreenShot shot) =>
+        new(shot.Develop(), System.IO.Compression.CompressionLevel.Fastest, PngFilters.Up);
+
+    // A whole screen takes longer than a frame to encode: a slice of rows each frame keeps the game smooth.
+    // The picture stays unwritten until the file holds it, so closing the game meanwhile still writes it.
+    IEnumerator writeThenShare()
+    {
+        shareWriting = true;
+        var shot = unwrittenShot;
+        var encoder = shotEncoder(shot);
+        int rowsPerFrame = Math.Max(1, encodePixelsPerFrame / shot.Develop().width);
+        while (!encoder.Step(rowsPerFrame)) yield return null;
+        if (unwrittenShot == shot)
+        {
+            unwrittenShot = null;
+            writeWhole(screenshotPath, encoder.result);
+        }
+        shareWriting = false;
+        shareWritten();
     }
 
     // A half-written picture never replaces a good one: write beside it, then swap.
@@ -75,6 +108,13 @@ public sealed partial class gameController
     /// boasting text with the game's page goes on the clipboard, ready to paste beside it.
     /// </summary>
     public void socialShare()
+    {
+        if (shareWriting) return;
+        if (unwrittenShot != null) { StartSequence(writeThenShare()); return; }
+        shareWritten();
+    }
+
+    void shareWritten()
     {
         if (!File.Exists(screenshotPath))
         {

@@ -33,9 +33,9 @@ public sealed class AudioMixer
             if (list[i] is not AudioSource s || !s.isActiveAndEnabled) continue;
             float pitch = MathF.Max(0f, s.pitch);
             float gain = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
-            if (s.main.active) MixVoice(ref s.main, gain, pitch, s.loop, frames);
+            if (s.main.active) MixVoice(engine, ref s.main, gain, pitch, s.loop, frames);
             for (int k = 0; k < s.oneShots.Length; k++)
-                if (s.oneShots[k].active) MixVoice(ref s.oneShots[k], gain * s.oneShots[k].volume, pitch, false, frames);
+                if (s.oneShots[k].active) MixVoice(engine, ref s.oneShots[k], gain * s.oneShots[k].volume, pitch, false, frames);
         }
         for (int i = 0; i < frames * 2; i++)
         {
@@ -45,14 +45,26 @@ public sealed class AudioMixer
         }
     }
 
-    void MixVoice(ref AudioVoice v, float gain, float pitch, bool looping, int frames)
+    void MixVoice(Engine engine, ref AudioVoice v, float gain, float pitch, bool looping, int frames)
     {
         var clip = v.clip;
         if (clip == null) { v.active = false; return; }
-        var data = clip.data;
         int n = clip.samples;
         int ch = clip.channels;
         double step = clip.frequency / (double)sampleRate * pitch;
+        if (!clip.TryGetData(out var data))
+        {
+            // Not decoded yet: the clock runs on in silence, so layers started together stay together.
+            clip.StartDecoding();
+            if (clip.failure != null && !clip.failureTold)
+            {
+                clip.failureTold = true;
+                engine.log.Error(clip.failure);
+            }
+            v.position += frames * step;
+            AudioSource.Settle(ref v, looping);
+            return;
+        }
         double pos = v.position;
         for (int f = 0; f < frames; f++)
         {

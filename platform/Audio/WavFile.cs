@@ -40,6 +40,13 @@ public sealed class WavData
     }
 }
 
+/// <summary>How a WAV file stores its samples: the encoding and where the data chunk lies in the file.</summary>
+public readonly record struct WavLayout(int format, int channels, int sampleRate, int bits, long dataOffset, long dataLength)
+{
+    /// <summary>Whole sample frames in the data chunk.</summary>
+    public int frames => (int)(dataLength / (bits / 8 * channels));
+}
+
 /// <summary>Reads PCM (8, 16, 24, 32 bit) and 32-bit float WAV files; writes 16-bit PCM.</summary>
 public static class WavFile
 {
@@ -56,47 +63,61 @@ public static class WavFile
 
     public static WavData Read(byte[] bytes)
     {
-        var data = bytes.AsSpan();
+        var layout = ReadLayout(bytes, bytes.Length).Value;
+        return Decode(bytes.AsSpan((int)layout.dataOffset, (int)layout.dataLength), layout);
+    }
+
+    /// <summary>
+    /// Where the samples are and how they are stored, from the start of a file of
+    /// <paramref name="fileLength"/> bytes; null when the data chunk starts beyond <paramref name="head"/>.
+    /// </summary>
+    public static WavLayout? ReadLayout(ReadOnlySpan<byte> head, long fileLength)
+    {
+        var data = head;
         if (data.Length < 12 || Tag(data, 0) != "RIFF" || Tag(data, 8) != "WAVE")
             throw new InvalidDataException("not a RIFF/WAVE file");
 
         int format = -1, channels = 0, sampleRate = 0, bits = 0;
-        int pos = 12;
+        long pos = 12;
         while (pos + 8 <= data.Length)
         {
-            string id = Tag(data, pos);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(pos + 4));
-            int body = pos + 8;
+            string id = Tag(data, (int)pos);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(data.Slice((int)pos + 4));
+            long body = pos + 8;
             // A writer that never patched its sizes leaves them huge; take what is there.
-            int available = (int)Math.Min(size, data.Length - body);
+            long available = Math.Max(0, Math.Min(size, fileLength - body));
             if (id == "fmt ")
             {
-                if (available < 16) throw new InvalidDataException("fmt chunk too short");
-                format = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 2));
-                sampleRate = (int)BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(body + 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 14));
-                if (format == FormatExtensible && available >= 26)
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 24));
+                if (available < 16 || body + 16 > data.Length) throw new InvalidDataException("fmt chunk too short");
+                var fmt = data.Slice((int)body);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt.Slice(2));
+                sampleRate = (int)BinaryPrimitives.ReadUInt32LittleEndian(fmt.Slice(4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt.Slice(14));
+                if (format == FormatExtensible && available >= 26 && body + 26 <= data.Length)
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(fmt.Slice(24));
             }
             else if (id == "data")
             {
                 if (format < 0) throw new InvalidDataException("data chunk before fmt chunk");
-                return Decode(data.Slice(body, available), format, channels, sampleRate, bits);
+                if (channels <= 0 || sampleRate <= 0) throw new InvalidDataException("bad channel count or sample rate");
+                bool ok = format == FormatPcm && bits is 8 or 16 or 24 or 32 || format == FormatFloat && bits == 32;
+                if (!ok) throw new InvalidDataException($"unsupported WAV encoding: format {format}, {bits} bits");
+                if (available > int.MaxValue) throw new InvalidDataException("data chunk too large");
+                return new WavLayout(format, channels, sampleRate, bits, body, available);
             }
             // Chunks are padded to an even length.
-            pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
+            pos = body + size + (size & 1);
         }
+        if (pos + 8 <= fileLength && data.Length < fileLength) return null;
         throw new InvalidDataException("no data chunk");
     }
 
-    static WavData Decode(ReadOnlySpan<byte> pcm, int format, int channels, int sampleRate, int bits)
+    /// <summary>The samples of a data chunk read as <paramref name="layout"/> says.</summary>
+    public static WavData Decode(ReadOnlySpan<byte> pcm, WavLayout layout)
     {
-        if (channels <= 0 || sampleRate <= 0) throw new InvalidDataException("bad channel count or sample rate");
+        var (format, channels, sampleRate, bits) = (layout.format, layout.channels, layout.sampleRate, layout.bits);
         int bytesPer = bits / 8;
-        bool ok = format == FormatPcm && bits is 8 or 16 or 24 or 32 || format == FormatFloat && bits == 32;
-        if (!ok) throw new InvalidDataException($"unsupported WAV encoding: format {format}, {bits} bits");
-
         int frames = pcm.Length / (bytesPer * channels);
         var samples = new float[frames * channels];
         // The music is most of the start-up's reading: 16-bit PCM takes the straight path.

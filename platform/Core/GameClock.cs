@@ -15,6 +15,12 @@ public sealed class GameClock
     /// <summary>Scaled duration of this frame; the fixed step while the physics steps run.</summary>
     public float deltaTime { get => inPhysicsStep ? fixedDeltaTime : frameDelta; private set => frameDelta = value; }
     public float unscaledDeltaTime { get; private set; }
+    /// <summary>
+    /// Real duration of this frame for what scrolls past the character (walls, obstacles, pickups): the same
+    /// as <see cref="unscaledDeltaTime"/> except after a hitch, where it is bounded by the real time the
+    /// physics steps of this frame can cover.
+    /// </summary>
+    public float movementDeltaTime { get; private set; }
     public double timeAsDouble { get; private set; }
     public double unscaledTimeAsDouble { get; private set; }
     public float time => (float)timeAsDouble;
@@ -29,6 +35,10 @@ public sealed class GameClock
         unscaledDeltaTime = realDelta;
         // Real-time waits and fades must see the whole hitch; only game time and the physics owed are bounded.
         deltaTime = Math.Min(realDelta, maximumDeltaTime) * timeScale;
+        // Contacts are found only in physics steps: an obstacle that moved further than the physics
+        // followed could cross the character between two steps and never touch it.
+        float physicsReach = timeScale > 0f ? maxPhysicsStepsPerFrame * fixedDeltaTime / timeScale : maximumDeltaTime;
+        movementDeltaTime = Math.Min(realDelta, Math.Min(maximumDeltaTime, physicsReach));
         unscaledTimeAsDouble += realDelta;
         timeAsDouble += deltaTime;
         frameCount++;
@@ -37,6 +47,6 @@ public sealed class GameClock
     internal void Reset()
     {
         timeScale = 1f;
-        deltaTime = unscaledDeltaTime = 0f;
+        deltaTime = unscaledDeltaTime = movementDeltaTime = 0f;
     }
 }

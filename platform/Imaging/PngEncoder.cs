@@ -55,6 +55,18 @@ public static class PngEncoder
         return score;
     }
 
+    /// <summary>Each byte less the one above it (the first row as it is), many bytes at a time.</summary>
+    internal static void FilterUp(ReadOnlySpan<byte> cur, ReadOnlySpan<byte> above, byte[] row)
+    {
+        row[0] = 2;
+        var outRow = row.AsSpan(1, cur.Length);
+        if (above.IsEmpty) { cur.CopyTo(outRow); return; }
+        int i = 0, n = cur.Length, lanes = System.Numerics.Vector<byte>.Count;
+        for (; i <= n - lanes; i += lanes)
+            (new System.Numerics.Vector<byte>(cur.Slice(i)) - new System.Numerics.Vector<byte>(above.Slice(i))).CopyTo(outRow.Slice(i));
+        for (; i < n; i++) outRow[i] = (byte)(cur[i] - above[i]);
+    }
+
     static int Paeth(int a, int b, int c)
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
@@ -100,6 +112,15 @@ public static class PngEncoder
     }
 }
 
+/// <summary>How rows are filtered before compression.</summary>
+public enum PngFilters
+{
+    /// <summary>Each row tries all five filters and keeps the smallest: the smallest files, five passes per row.</summary>
+    Adaptive,
+    /// <summary>Every row against the row above: one cheap pass, and flat or vertical art still packs well.</summary>
+    Up,
+}
+
 /// <summary>
 /// A PNG written a few rows at a time, so a whole screen can be encoded across frames without
 /// holding one up; <see cref="Step"/> until it reports done, then take <see cref="result"/>.
@@ -107,6 +128,7 @@ public static class PngEncoder
 public sealed class PngRowEncoder
 {
     readonly int width, height, channels, stride;
+    readonly PngFilters filters;
     readonly byte[] pixels;
     readonly MemoryStream compressed = new();
     readonly ZLibStream z;
@@ -116,7 +138,7 @@ public sealed class PngRowEncoder
     public byte[] result { get; private set; }
     public bool done => result != null;
 
-    public PngRowEncoder(int width, int height, byte[] pixels, int channels, CompressionLevel level)
+    public PngRowEncoder(int width, int height, byte[] pixels, int channels, CompressionLevel level, PngFilters filters = PngFilters.Adaptive)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"picture must not be empty ({width}x{height})");
         if (channels != 3 && channels != 4) throw new ArgumentOutOfRangeException(nameof(channels));
@@ -127,6 +149,7 @@ public sealed class PngRowEncoder
         this.height = height;
         this.channels = channels;
         this.pixels = pixels;
+        this.filters = filters;
         stride = width * channels;
         prev = new byte[stride];
         cur = new byte[stride];
@@ -136,7 +159,8 @@ public sealed class PngRowEncoder
     }
 
     /// <summary>A screen capture, RGB.</summary>
-    public PngRowEncoder(RgbImage image, CompressionLevel level) : this(image.width, image.height, image.pixels, 3, level) { }
+    public PngRowEncoder(RgbImage image, CompressionLevel level, PngFilters filters = PngFilters.Adaptive)
+        : this(image.width, image.height, image.pixels, 3, level, filters) { }
 
     /// <summary>Encodes up to <paramref name="rows"/> more rows; true once the file is complete.</summary>
     public bool Step(int rows)
@@ -144,6 +168,13 @@ public sealed class PngRowEncoder
         if (done) return true;
         for (int end = Math.Min(height, row + Math.Max(1, rows)); row < end; row++)
         {
+            if (filters == PngFilters.Up)
+            {
+                var above = row == 0 ? default : new ReadOnlySpan<byte>(pixels, (row - 1) * stride, stride);
+                PngEncoder.FilterUp(new ReadOnlySpan<byte>(pixels, row * stride, stride), above, best);
+                z.Write(best);
+                continue;
+            }
             Array.Copy(pixels, row * stride, cur, 0, stride);
             // Each row takes the filter with the smallest sum of magnitudes, the usual cheap heuristic.
             long bestScore = long.MaxValue;

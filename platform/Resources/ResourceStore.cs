@@ -36,12 +36,16 @@ public sealed class ResourceStore
         return list;
     }
 
+    /// <summary>The sheet files of every sprite list loaded so far.</summary>
+    public string[] LoadedSheets() => spriteLists.Values.SelectMany(l => l).Select(s => s.sheetFile).Where(f => !string.IsNullOrEmpty(f)).Distinct().ToArray();
+
     /// <summary>The file every content folder holds; a folder named content without it is someone else's.</summary>
     public const string marker = "README.md";
 
     /// <summary>
     /// The content folder for the running program: the copy beside it first (a build or a published
-    /// release carries one), then, for development, the source tree's content/ above it.
+    /// release carries one), or the one in an app bundle's Resources, then, for development, the source
+    /// tree's content/ above it.
     /// </summary>
     public static string FindContentRoot() => FindContentRoot(AppContext.BaseDirectory);
 
@@ -49,6 +53,9 @@ public sealed class ResourceStore
     {
         var beside = Path.Combine(programDir, "content");
         if (IsContentRoot(beside)) return Path.GetFullPath(beside);
+        // A macOS app bundle keeps the program in Contents/MacOS and what it reads in Contents/Resources.
+        var bundled = Path.Combine(programDir, "..", "Resources", "content");
+        if (IsContentRoot(bundled)) return Path.GetFullPath(bundled);
         for (var dir = new DirectoryInfo(programDir).Parent; dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");

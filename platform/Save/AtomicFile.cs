@@ -1,13 +1,17 @@
+using System.Runtime.InteropServices;
+
 namespace Vornak.Platform;
 
 /// <summary>File moves that never leave a half-written file under the real name.</summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>
     /// Writes to a temporary file beside <paramref name="path"/>, flushes it to the disk and renames
-    /// it over the old file, so a crash or a full disk leaves either the old content or the new.
+    /// it over the old file, so a crash or a full disk leaves either the old content or the new. On
+    /// Linux and macOS the folder is then flushed too, or a power cut could undo the rename; a folder
+    /// that cannot be flushed is a warning in <paramref name="log"/>, the file is written all the same.
     /// </summary>
-    public static void Write(string path, byte[] bytes)
+    public static void Write(string path, byte[] bytes, DevLog log = null)
     {
         string temp = path + ".tmp";
         try
@@ -24,7 +28,49 @@ public static class AtomicFile
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        string problem = SyncDirectory(folder);
+        // Once per kind of trouble, not at every save.
+        if (problem != null && problem != lastFolderProblem)
+            log?.Warn($"'{path}' is written, but its folder could not be flushed to the disk ({problem}); a power cut may undo a save");
+        lastFolderProblem = problem;
     }
+
+    static string lastFolderProblem;
+
+    /// <summary>
+    /// Flushes a folder's entries (the names in it) to the disk. Null when done or not needed (Windows
+    /// journals a rename itself); otherwise what went wrong.
+    /// </summary>
+    internal static string SyncDirectory(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return null;
+        try
+        {
+            // Read-only: a folder cannot be opened for writing, and fsync needs no more.
+            int fd = open(folder, 0);
+            if (fd < 0) return $"cannot open '{folder}': {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}";
+            try
+            {
+                if (fsync(fd) != 0) return $"fsync of '{folder}': {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}";
+            }
+            finally { close(fd); }
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"the C library cannot be called: {e.Message}";
+        }
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
 
     /// <summary>Renames a file to "name.damaged-&lt;UTC time&gt;" beside it, never over another; returns the new path.</summary>
     public static string MoveAside(string path, DateTime utcNow)

@@ -36,6 +36,19 @@ public interface ICaptureBackend
     void RequestCapture(Action<RgbImage> done);
 }
 
+/// <summary>A frame's picture as it was taken: its pixels, or what is needed to paint them.</summary>
+public sealed class ScreenShot
+{
+    RgbImage image;
+    readonly SoftwarePicture.Drawing drawing;
+
+    public ScreenShot(RgbImage image) => this.image = image;
+    public ScreenShot(SoftwarePicture.Drawing drawing) => this.drawing = drawing;
+
+    /// <summary>The pixels, painted on the first call when the frame was only noted down.</summary>
+    public RgbImage Develop() => image ??= drawing.Paint();
+}
+
 /// <summary>The game's way to a screen capture, whichever host runs it.</summary>
 public static class ScreenCapture
 {
@@ -45,13 +58,19 @@ public static class ScreenCapture
     /// Captures the screen at the end of the current frame. A host that draws nothing (headless)
     /// gets a picture drawn in software from the same scene at once, without its texts.
     /// </summary>
-    public static void Request(Engine engine, Action<RgbImage> done)
+    public static void Request(Engine engine, Action<RgbImage> done) => Take(engine, shot => done(shot.Develop()));
+
+    /// <summary>
+    /// As <see cref="Request"/>, for a picture that may never be looked at: headless, the frame is
+    /// noted down now and painted only when <see cref="ScreenShot.Develop"/> asks.
+    /// </summary>
+    public static void Take(Engine engine, Action<ScreenShot> done)
     {
         if (engine.backend is ICaptureBackend capture)
         {
-            capture.RequestCapture(done);
+            capture.RequestCapture(img => done(img == null ? null : new ScreenShot(img)));
             return;
         }
-        done(pictures.GetValue(engine, e => new SoftwarePicture(e.log)).Render(engine));
+        done(new ScreenShot(pictures.GetValue(engine, e => new SoftwarePicture(e.log)).Record(engine)));
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Vornak.Platform;
@@ -30,6 +31,15 @@ public sealed class TextureCache
         return texture.Id != 0;
     }
 
+    static readonly ConcurrentDictionary<string, Task<Image>> ahead = new();
+
+    /// <summary>Starts decoding sheets on workers while the game loads; the first draw of each then only uploads it.</summary>
+    public static void DecodeAhead(IEnumerable<string> sheets)
+    {
+        foreach (var sheet in sheets)
+            if (File.Exists(sheet)) ahead.TryAdd(sheet, Task.Run(() => Raylib.LoadImage(sheet)));
+    }
+
     Texture2D Load(string sheet)
     {
         if (string.IsNullOrEmpty(sheet) || !File.Exists(sheet))
@@ -37,7 +47,14 @@ public sealed class TextureCache
             log.Error($"sprite sheet '{sheet}' not found: its sprites are not drawn");
             return default;
         }
-        var t = Raylib.LoadTexture(sheet);
+        Texture2D t;
+        if (ahead.TryRemove(sheet, out var decoding))
+        {
+            var img = decoding.Result;
+            t = Raylib.IsImageValid(img) ? Raylib.LoadTextureFromImage(img) : default;
+            Raylib.UnloadImage(img);
+        }
+        else t = Raylib.LoadTexture(sheet);
         if (t.Id == 0) { log.Error($"sprite sheet '{sheet}' could not be loaded"); return default; }
         Raylib.SetTextureFilter(t, TextureFilter.Point);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
@@ -46,6 +63,9 @@ public sealed class TextureCache
 
     public void Dispose()
     {
+        // Sheets decoded ahead that no frame drew.
+        foreach (var sheet in ahead.Keys)
+            if (ahead.TryRemove(sheet, out var decoding)) Raylib.UnloadImage(decoding.Result);
         foreach (var t in bySheet.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         bySheet.Clear();
         lastSheet = null;

@@ -6,14 +6,17 @@ namespace Vornak.Platform;
 
 /// <summary>
 /// The UI's font: a TTF from content/Fonts rasterised once at a large size and drawn scaled down
-/// (trilinear, mipmapped), or Raylib's built-in font when the file is missing.
+/// (trilinear, mipmapped), or Raylib's built-in font when the file is missing or unreadable.
 /// </summary>
 public sealed unsafe class UIFont : IGlyphMetrics
 {
     public const string fileName = "Fonts/DejaVuSans-Bold.ttf";
     const int baseSize = 64;
 
-    Font font;
+    // The built-in font, when the file is missing or unreadable.
+    Font fallback;
+    Texture2D texture;
+    float padding;
     bool owned;
     // Per codepoint (below tableSize): glyph index + 1, 0 = none.
     const int tableSize = 0x2200;
@@ -26,38 +29,122 @@ public sealed unsafe class UIFont : IGlyphMetrics
     public float lineHeight { get; private set; } = 1.16f;
     public bool isDefaultFont => !owned;
 
+    static string PathIn(string contentRoot) => Path.Combine(contentRoot, fileName.Replace('/', Path.DirectorySeparatorChar));
+
     public UIFont(string contentRoot, DevLog log)
     {
-        var path = Path.Combine(contentRoot, fileName.Replace('/', Path.DirectorySeparatorChar));
+        var path = PathIn(contentRoot);
         if (File.Exists(path))
         {
-            var cps = Codepoints();
-            font = Raylib.LoadFontEx(path, baseSize, cps, cps.Length);
-            owned = font.Texture.Id != 0 && font.GlyphCount > 0;
+            var atlas = ahead.TryRemove(path, out var made) ? made.Result : Rasterise(path);
+            if (atlas != null)
+            {
+                texture = Upload(atlas);
+                recs = atlas.recs;
+                infos = atlas.infos;
+                padding = glyphPadding;
+                owned = texture.Id != 0;
+            }
             if (!owned) log.Warn($"font '{path}' could not be loaded: using the built-in font");
         }
         else log.Warn($"font '{path}' not found: using the built-in font");
         if (!owned)
         {
-            font = Raylib.GetFontDefault();
+            fallback = Raylib.GetFontDefault();
+            texture = fallback.Texture;
+            padding = fallback.GlyphPadding;
             lineHeight = 1.2f;
+            recs = new Rectangle[fallback.GlyphCount];
+            infos = new GlyphInfo[fallback.GlyphCount];
+            for (int i = 0; i < fallback.GlyphCount; i++)
+            {
+                recs[i] = fallback.Recs[i];
+                infos[i] = fallback.Glyphs[i];
+            }
         }
-        else
+        Raylib.SetTextureFilter(texture, owned ? TextureFilter.Trilinear : TextureFilter.Point);
+        for (int i = 0; i < infos.Length; i++)
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
-        recs = new Rectangle[font.GlyphCount];
-        infos = new GlyphInfo[font.GlyphCount];
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            recs[i] = font.Recs[i];
-            infos[i] = font.Glyphs[i];
             int cp = infos[i].Value;
             if (cp >= 0 && cp < tableSize && glyphOf[cp] == 0) glyphOf[cp] = i + 1;
         }
-        scaleToUnit = 1f / font.BaseSize;
+        scaleToUnit = 1f / (owned ? baseSize : fallback.BaseSize);
         fallbackGlyph = Glyph('?');
+    }
+
+    const int glyphPadding = 4;
+
+    /// <summary>The glyphs rasterised into one atlas with its mipmaps, all on the CPU: what is left for the GPU is one upload.</summary>
+    sealed class Atlas
+    {
+        public Rectangle[] recs;
+        public GlyphInfo[] infos;
+        public byte[] chain;
+        public int width, height, levels;
+        public PixelFormat format;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Atlas>> ahead = new();
+
+    /// <summary>Starts making the atlas on a worker; the next font made for this content folder takes it instead of making its own.</summary>
+    public static void RasteriseAhead(string contentRoot)
+    {
+        var path = PathIn(contentRoot);
+        if (File.Exists(path)) ahead.TryAdd(path, Task.Run(() => Rasterise(path)));
+    }
+
+    /// <summary>Null when the file gives no glyphs. Touches no GPU state, so any thread may run it.</summary>
+    static Atlas Rasterise(string path)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var cps = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* f = file)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(f, file.Length, baseSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* packed = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &packed, cps.Length, baseSize, glyphPadding, 0);
+        try
+        {
+            if (image.Data == null || packed == null) return null;
+            var atlas = new Atlas { recs = new Rectangle[cps.Length], infos = new GlyphInfo[cps.Length] };
+            for (int i = 0; i < cps.Length; i++)
+            {
+                atlas.recs[i] = packed[i];
+                atlas.infos[i] = glyphs[i];
+                // The glyph's own picture stays with the font data; only its metrics are kept.
+                atlas.infos[i].Image = default;
+            }
+            int bpp = image.Format switch
+            {
+                PixelFormat.UncompressedGrayscale => 1,
+                PixelFormat.UncompressedGrayAlpha => 2,
+                _ => 4,
+            };
+            if (bpp == 4 && image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            atlas.width = image.Width;
+            atlas.height = image.Height;
+            atlas.format = image.Format;
+            atlas.levels = MipChain.Levels(image.Width, image.Height);
+            atlas.chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bpp), image.Width, image.Height, bpp);
+            return atlas;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (packed != null) Raylib.MemFree(packed);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    static Texture2D Upload(Atlas atlas)
+    {
+        uint id;
+        fixed (byte* p = atlas.chain) id = Rlgl.LoadTexture(p, atlas.width, atlas.height, atlas.format, atlas.levels);
+        return new Texture2D { Id = id, Width = atlas.width, Height = atlas.height, Mipmaps = atlas.levels, Format = atlas.format };
     }
 
     /// <summary>The characters the atlas holds; any other draws as "?".</summary>
@@ -94,16 +181,17 @@ public sealed unsafe class UIFont : IGlyphMetrics
         int g = Glyph(codepoint);
         if (g < 0) return;
         float s = size * scaleToUnit;
-        float pad = font.GlyphPadding;
+        float pad = padding;
         var r = recs[g];
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         var dst = new Rectangle(x + (infos[g].OffsetX - pad) * s, y + (infos[g].OffsetY - pad) * s, src.Width * s, src.Height * s);
-        QuadLog.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+        QuadLog.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()
     {
-        if (owned) Raylib.UnloadFont(font);
+        if (owned && texture.Id != 0) Raylib.UnloadTexture(texture);
         owned = false;
+        texture = default;
     }
 }

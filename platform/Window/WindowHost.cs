@@ -30,37 +30,66 @@ public static class WindowHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
         || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
-    public static int Run(GameSession session)
+    static bool opened;
+    /// <summary>A window is open that no run has taken over yet.</summary>
+    public static bool isOpen => opened;
+
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Run"/> shows it with the first frame, so the game
+    /// can load while the window system and GL start. False (and told on standard error) when there is none.
+    /// </summary>
+    public static bool Open(int width, int height, bool vsync = false)
     {
+        if (opened) return true;
         if (!HasDisplay())
         {
             Console.Error.WriteLine("vornak: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
             Console.Error.WriteLine("        Run with --headless to play without a window, or start it under a desktop or xvfb-run.");
-            return 1;
+            return false;
         }
-        var engine = session.engine;
-        var options = session.options;
         Raylib.SetTraceLogLevel(traceLevel);
-        var flags = ConfigFlags.ResizableWindow;
-        if (engine.time.targetFrameRate == 0) flags |= ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.width, options.height, title);
+        Raylib.InitWindow(width, height, title);
+        StartupClock.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("vornak: the window could not be opened; try --headless.");
-            return 1;
+            return false;
         }
+        opened = true;
+        return true;
+    }
+
+    /// <summary>Closes a window that <see cref="Open"/> opened and no run took over.</summary>
+    public static void Close()
+    {
+        if (!opened) return;
+        opened = false;
+        Raylib.CloseWindow();
+    }
+
+    public static int Run(GameSession session)
+    {
+        var engine = session.engine;
+        var options = session.options;
+        if (!Open(options.width, options.height, engine.time.targetFrameRate == 0)) return 1;
+        opened = false;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon(engine);
         engine.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var recorder = session.recorder;
         recorder?.Resize(engine.screen.width, engine.screen.height);
 
+        StartupClock.Mark("icon");
         var backend = new RaylibBackend(engine);
+        StartupClock.Mark("font");
         engine.backend = backend;
         engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
         engine.webOpener = new SystemWebOpener(engine.log);
-        engine.audio = RaylibAudioDevice.Open(engine.log);
+        bool audioOpen = false;
         var input = new RaylibInput(engine.input);
         var shots = new ScreenshotWriter(backend, engine.log);
         Action<string> screenshot = shots.Request;
@@ -105,8 +134,16 @@ public static class WindowHost
                 // The first frame's time is the window's start-up; counting it would cut the opening short.
                 // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
                 float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : Raylib.GetFrameTime();
-                firstFrame = false;
                 session.Step(dt, screenshot);
+                if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
+                firstFrame = false;
+                if (!audioOpen)
+                {
+                    // After the first frame, off the way to it: until now the sources kept time silently, and the music is due half a second in.
+                    audioOpen = true;
+                    engine.audio = RaylibAudioDevice.Open(engine.log);
+                    if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
+                }
                 engine.audio.Update(engine);
                 afterFrame?.Invoke(session);
             }
@@ -116,7 +153,7 @@ public static class WindowHost
             shots.Flush();
         }
         int code = session.Finish();
-        engine.audio.Dispose();
+        engine.audio?.Dispose();
         engine.audio = new NullAudioDevice();
         backend.Dispose();
         engine.backend = null;

@@ -20,6 +20,40 @@ public static class BackgroundArt
         return img;
     }
 
+    public const int SkyW = 48, SkyH = 40;
+    /// <summary>Where the scene puts the sky picture on the back layer's middle tile, in world units.</summary>
+    public const double SkyX = 1.28, SkyY = 2.88;
+
+    /// <summary>
+    /// The one moon, sun or pair of planets of a theme, if it has one. It is its own picture, not part of the
+    /// tiled back layer, so a wide window shows it once.
+    /// </summary>
+    public static Img Sky(Theme t)
+    {
+        var img = new Img(SkyW, SkyH);
+        Col c = t.far;
+        switch (t.farMotif)
+        {
+            case FarMotif.Stars:
+                // A crescent moon with a faint halo.
+                img.Disc(24, 20, 11, c.WithA(18), blend: true);
+                img.Disc(24, 20, 7, Col.Hex("fff2c8"));
+                for (int y = 10; y < 30; y++)
+                    for (int x = 12; x < 36; x++)
+                        if (Math.Pow(x + 0.5 - 27.5, 2) + Math.Pow(y + 0.5 - 17.5, 2) < 36) img.Set(x, y, Col.Clear);
+                img.Disc(20.5, 23.5, 1, Col.Hex("e8d8a8"));
+                break;
+            case FarMotif.Planets:
+                Planet(img, 17, 14, 9, Col.Hex("e0894a"), true);
+                Planet(img, 38, 31, 5, Col.Hex("7ab8ff"), false);
+                break;
+            case FarMotif.Dust:
+                img.Disc(24, 20, 12, Col.Hex("ffe7a0").WithA(200), blend: true);
+                break;
+        }
+        return img;
+    }
+
     /// <summary>Back layer: small distant things, scrolling slowest.</summary>
     public static Img Far(Theme t)
     {
@@ -32,21 +66,6 @@ public static class BackgroundArt
             case FarMotif.Planets:
                 for (int i = 0; i < 110; i++) img.Put(rng.Range(0, LayerW), rng.Range(0, LayerH), c.WithA(rng.Range(60, 200)));
                 for (int i = 0; i < 9; i++) Twinkle(img, rng.Range(0, LayerW), rng.Range(0, LayerH), c, rng.Range(1, 3));
-                if (t.farMotif == FarMotif.Planets)
-                {
-                    Planet(img, 46, 60, 9, Col.Hex("e0894a"), true);
-                    Planet(img, 118, 200, 5, Col.Hex("7ab8ff"), false);
-                }
-                else
-                {
-                    // A crescent moon with a faint halo.
-                    img.Disc(112, 70, 11, c.WithA(18), blend: true);
-                    img.Disc(112, 70, 7, Col.Hex("fff2c8"));
-                    for (int y = 60; y < 80; y++)
-                        for (int x = 100; x < 124; x++)
-                            if (Math.Pow(x + 0.5 - 115.5, 2) + Math.Pow(y + 0.5 - 67.5, 2) < 36) img.Set(x, y, Col.Clear);
-                    img.Disc(108.5, 73.5, 1, Col.Hex("e8d8a8"));
-                }
                 break;
             case FarMotif.Fireflies:
             case FarMotif.Embers:
@@ -79,7 +98,6 @@ public static class BackgroundArt
                     for (int k = 0; k < len; k++) img.Put(x + k, y, c.WithA(30 + 30 * Math.Min(k, len - k) / len));
                 }
                 for (int i = 0; i < 60; i++) img.Put(rng.Range(0, LayerW), rng.Range(0, LayerH), c.WithA(rng.Range(60, 160)));
-                img.Disc(40, 90, 12, Col.Hex("ffe7a0").WithA(200), blend: true);
                 break;
             case FarMotif.Snow:
             case FarMotif.Snowfall:

@@ -12,7 +12,8 @@ var ts = new ThemeSprites(
     themes.Select(BackgroundArt.Gradient).ToArray(),
     themes.Select(BackgroundArt.Far).ToArray(),
     themes.Select(BackgroundArt.Near).ToArray(),
-    themes.Select(BackgroundArt.Scenery).ToArray());
+    themes.Select(BackgroundArt.Scenery).ToArray(),
+    themes.Select(BackgroundArt.Sky).ToArray());
 
 SpriteList PerTheme(string path, Func<Theme, Img> pic, double pivotY = 0.5)
 {
@@ -46,6 +47,7 @@ var lists = new List<SpriteList>
     PerTheme("Sprites/bgGradient", t => ts.gradient[t.id]),
     PerTheme("Sprites/bgScrollF", t => ts.near[t.id]),
     PerTheme("Sprites/bgScrollB", t => ts.far[t.id]),
+    PerTheme("Sprites/bgSky", t => ts.sky[t.id]),
     PerTheme("Sprites/bgScenery", t => ts.scenery[t.id]),
     spikes,
     spikesLight,

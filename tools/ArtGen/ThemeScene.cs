@@ -20,6 +20,7 @@ public sealed class ThemeScene
             for (int x = 0; x < W; x++) img.Set(x, y, c);
         }
         Tile(s.far[t.id], scroll * 0.5);
+        Place(s.sky[t.id], BackgroundArt.SkyX, BackgroundArt.SkyY + scroll * 0.5, mirror: false);
         Tile(s.near[t.id], scroll / 1.5);
         var scen = s.scenery[t.id];
         int top = (int)Math.Round(Py(-4.96 + 4.3) - scen.h / 2.0);
@@ -86,4 +87,4 @@ public sealed class ThemeScene
 }
 
 /// <summary>The theme lists' pictures by theme id, shared by the previews and the showcase.</summary>
-public sealed record ThemeSprites(Img[] walls, Img[] gradient, Img[] far, Img[] near, Img[] scenery);
+public sealed record ThemeSprites(Img[] walls, Img[] gradient, Img[] far, Img[] near, Img[] scenery, Img[] sky);

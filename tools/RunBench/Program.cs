@@ -32,7 +32,7 @@ public static class Program
                 case "--score": score = Next(); break;
                 case "--startup": startup = Next(); break;
                 case "--whole": whole = true; break;
-                case "--first-frame": firstFrame = args[++i]; break;
+                case "--first-frame": firstFrame = args[++i]; i = args.Length; break;
                 case "--size":
                     var wh = args[++i].Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture);
@@ -44,7 +44,7 @@ public static class Program
             }
         }
         if (firstFrame == "bare") return BareFirstFrame();
-        if (firstFrame == "engine") return EngineFirstFrame();
+        if (firstFrame == "engine") return EngineFirstFrame(args[^1]);
         if (startup > 0) return Startup(startup);
         return BusyRun(warm, score, perSide, pairs, whole);
     }
@@ -112,18 +112,18 @@ public static class Program
 
     static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    static int EngineFirstFrame()
+    /// <summary>The game's own launch path (options, folders, scene, window), in the folder every launch of one start-up run shares.</summary>
+    static int EngineFirstFrame(string dir)
     {
-        var session = Prepare(null);
-        double prepared = SinceProcessStart();
         WindowHost.afterFrame = s =>
         {
-            // The game's own loading (content, scene, save) first, for the report's split.
-            Console.WriteLine(prepared.ToString("0.0", CultureInfo.InvariantCulture));
+            s.engine.log.echo = false;
+            Console.WriteLine(StartupClock.summary);
             Console.WriteLine(SinceProcessStart().ToString("0.0", CultureInfo.InvariantCulture));
             s.engine.Quit();
         };
-        return WindowHost.Run(session);
+        return Vornak.App.Program.Main(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
+            "--size", $"{width}x{height}", "--seed", "1" });
     }
 
     static int BareFirstFrame()
@@ -139,38 +139,53 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Both sides launched as fresh processes of this same program, alternating, so disk caches and the runtime's start favour neither.</summary>
+    /// <summary>
+    /// Both sides launched as fresh processes of this same program, alternating, so disk caches and
+    /// the runtime's start favour neither. The game's launches share one data and cache folder, as a
+    /// player's do; its first launch, with nothing cached yet, is reported on its own and not counted.
+    /// </summary>
     static int Startup(int n)
     {
+        var dir = Path.Combine(Path.GetTempPath(), "vornak-startup-" + Environment.ProcessId);
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
         var engine = new List<double>();
         var bare = new List<double>();
-        var loading = new List<double>();
-        for (int i = 0; i < n; i++)
-            foreach (var side in i % 2 == 0 ? new[] { "engine", "bare" } : new[] { "bare", "engine" })
-            {
-                var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
-                start.ArgumentList.Add("--first-frame");
-                start.ArgumentList.Add(side);
-                using var p = Process.Start(start)!;
-                string output = p.StandardOutput.ReadToEnd();
-                p.StandardError.ReadToEnd();
-                p.WaitForExit();
-                var lines = output.Trim().Split('\n');
-                var last = lines.LastOrDefault()?.Trim();
-                if (side == "engine" && lines.Length >= 2 && double.TryParse(lines[^2].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var at))
-                    loading.Add(at);
-                if (p.ExitCode != 0 || !double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+        var stages = new List<string>();
+        double first = double.NaN;
+        try
+        {
+            for (int i = -1; i < n; i++)
+                foreach (var side in i % 2 == 0 ? new[] { "engine", "bare" } : new[] { "bare", "engine" })
                 {
-                    Console.Error.WriteLine($"runbench: the {side} launch failed (exit {p.ExitCode}): {output}");
-                    return 1;
+                    var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+                    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+                    start.ArgumentList.Add("--first-frame");
+                    start.ArgumentList.Add(side);
+                    if (side == "engine") start.ArgumentList.Add(dir);
+                    using var p = Process.Start(start)!;
+                    var errors = p.StandardError.ReadToEndAsync();
+                    string output = p.StandardOutput.ReadToEnd();
+                    p.WaitForExit();
+                    var lines = output.Trim().Split('\n');
+                    var last = lines.LastOrDefault()?.Trim();
+                    if (p.ExitCode != 0 || !double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+                    {
+                        Console.Error.WriteLine($"runbench: the {side} launch failed (exit {p.ExitCode}): {output}{errors.Result}");
+                        return 1;
+                    }
+                    if (i < 0) { if (side == "engine") first = ms; continue; }
+                    (side == "engine" ? engine : bare).Add(ms);
+                    if (side == "engine" && lines.Length >= 2) stages.Add(lines[^2].Trim());
                 }
-                (side == "engine" ? engine : bare).Add(ms);
-            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         double e = Median(engine), b = Median(bare);
         Console.WriteLine($"start-up to the first frame shown: game {e:0} ms, bare Raylib window {b:0} ms, ratio {e / b:0.00} (medians of {n} launches each)");
-        if (loading.Count > 0) Console.WriteLine($"of the game's, the runtime's start and the game's loading (content, scene, save) take {Median(loading):0} ms; the window and the first frame the rest");
+        Console.WriteLine($"the game's first launch, with an empty cache folder: {first:0} ms");
         Console.WriteLine($"game: {string.Join(" ", engine.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}; bare: {string.Join(" ", bare.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}");
+        // The launch nearest the median, stage by stage.
+        if (stages.Count == engine.Count && stages.Count > 0)
+            Console.WriteLine(stages[engine.IndexOf(engine.OrderBy(x => Math.Abs(x - e)).First())]);
         return 0;
     }
 }

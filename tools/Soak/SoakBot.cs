@@ -27,9 +27,12 @@ public sealed class SoakReport
     public double gameSeconds, wallSeconds, frameSeconds;
     public long frames;
     public int padPresses;
+    public int picturesShared;
     public int sessions, runsStarted, runsSettled, stageRuns, purchases, pauses, focusChanges, logoTaps, presentsFound, imports;
     public int maxClones;
     public long peakWorkingSet;
+    public int[] collections = new int[3];
+    public double gcPauseSeconds;
     public readonly List<long> memorySamples = new();
     public readonly SortedSet<int> menusSeen = new(), modesPlayed = new(), difficultiesPlayed = new(), stagesPlayed = new();
     public readonly List<string> failures = new();
@@ -51,8 +54,9 @@ public sealed class SoakReport
         s.AppendLine($"game time {gameSeconds / 3600:0.00} h in {wallSeconds:0.0} s wall: {multiple:0}x real time, {frames} frames ({frameSeconds:0.0} s of it in the game's frames)");
         s.AppendLine($"sessions {sessions}, runs started {runsStarted}, settled {runsSettled} (challenge stages {stageRuns}: {string.Join(",", stagesPlayed)})");
         s.AppendLine($"modes {string.Join(",", modesPlayed)}; difficulties {string.Join(",", difficultiesPlayed)}; menus {string.Join(",", menusSeen)}");
-        s.AppendLine($"purchases {purchases}, pad presses {padPresses}, pauses {pauses}, focus changes {focusChanges}, logo taps {logoTaps}, presents found {presentsFound}, progress imports {imports}");
+        s.AppendLine($"purchases {purchases}, pictures shared {picturesShared}, pad presses {padPresses}, pauses {pauses}, focus changes {focusChanges}, logo taps {logoTaps}, presents found {presentsFound}, progress imports {imports}");
         s.AppendLine($"most clones at once {maxClones}; managed memory samples (MB) {string.Join(" ", memorySamples.Select(m => (m >> 20).ToString()))}; peak working set {peakWorkingSet >> 20} MB");
+        s.AppendLine($"collections gen0 {collections[0]}, gen1 {collections[1]}, gen2 {collections[2]}; paused {gcPauseSeconds:0.00} s");
         s.Append($"failures {failureCounts.Values.Sum()} ({failures.Count} distinct)");
         foreach (var f in failures) s.Append($"\n  x{failureCounts[f.Split('\n')[0]]} {f}");
         return s.ToString();
@@ -117,6 +121,8 @@ public sealed class SoakBot
         report.wallSeconds = wall.Elapsed.TotalSeconds;
         report.frameSeconds = inFrames.Elapsed.TotalSeconds;
         report.peakWorkingSet = Process.GetCurrentProcess().PeakWorkingSet64;
+        for (int g = 0; g < 3; g++) report.collections[g] = GC.CollectionCount(g);
+        report.gcPauseSeconds = GC.GetTotalPauseDuration().TotalSeconds;
         CheckMemory();
         return report;
     }
@@ -202,6 +208,7 @@ public sealed class SoakBot
         engine.log.file?.Dispose();
         foreach (var f in Directory.GetFiles(o.dataDir, dataManager.fileName + ".damaged-*"))
             report.Fail($"a save file was set aside as damaged: {Path.GetFileName(f)}");
+        CheckPictures();
         session = null;
         engine = null;
         cachedController = null;
@@ -415,6 +422,39 @@ public sealed class SoakBot
         Same("best scores", string.Join(",", file.highScores), string.Join(",", gc.highScores));
         Same("cleared stages", string.Join(",", file.clearedStages), string.Join(",", gc.clearedStages));
         Same("unlocked characters", string.Join(",", file.unlockedChars), string.Join(",", gc.unlockedChars));
+    }
+
+    readonly HashSet<string> picturesSeen = new();
+
+    /// <summary>
+    /// Each share's copy is an RGB PNG of a screen the bot played on, and the screenshot the close has
+    /// just written decodes whole: the picture is developed and encoded only when one of them needs it.
+    /// </summary>
+    void CheckPictures()
+    {
+        foreach (var f in Directory.GetFiles(o.dataDir, "Vornak *.png"))
+            if (picturesSeen.Add(f))
+            {
+                report.picturesShared++;
+                var head = new byte[26];
+                using (var fs = File.OpenRead(f)) fs.ReadExactly(head);
+                int w = head[16] << 24 | head[17] << 16 | head[18] << 8 | head[19], h = head[20] << 24 | head[21] << 16 | head[22] << 8 | head[23];
+                CheckPicture(Path.GetFileName(f), w, h, head[25]);
+            }
+        var shot = Path.Combine(o.dataDir, "cache", "screenshot.png");
+        if (!File.Exists(shot)) return;
+        try
+        {
+            var (w, h, _) = PngDecoder.DecodeRgba(File.ReadAllBytes(shot));
+            CheckPicture("screenshot.png", w, h, 2);
+        }
+        catch (InvalidDataException e) { report.Fail($"the screenshot does not decode: {e.Message}"); }
+    }
+
+    void CheckPicture(string name, int w, int h, byte colourType)
+    {
+        if (colourType != 2) report.Fail($"a picture is not RGB (colour type {colourType})\n     {name}");
+        if (!shapes.Contains((w, h))) report.Fail($"a picture is {w}x{h}, no screen the bot played on\n     {name}");
     }
 
     void CountClones()

@@ -58,4 +58,22 @@ public class ClockTests
         Assert.Equal(unscaled, w.engine.time.unscaledTimeAsDouble - realBefore, 5);
         Assert.Equal(scaled, w.engine.time.timeAsDouble - gameBefore, 5);
     }
+
+    [Theory]
+    // real frame length, time scale (a run's fastest is 2.2), the real time that scrolling things move by
+    [InlineData(1f / 60f, 2.2f, 1f / 60f)]
+    [InlineData(1f / 20f, 2.2f, 1f / 20f)] // a slow machine keeps the whole frame
+    [InlineData(5f, 1f, 0.16f)] // a stall: as far as eight physics steps reach
+    [InlineData(5f, 2f, 0.08f)]
+    [InlineData(0.25f, 0f, 0.25f)] // paused: no physics to keep up with, only the third of a second
+    [InlineData(5f, 0f, 1f / 3f)]
+    public void ScrollingFollowsRealTimeAsFarAsThePhysicsCanFollow(float real, float scale, float moved)
+    {
+        using var w = new TestWorld();
+        w.engine.Frame(0f);
+        w.engine.time.timeScale = scale;
+        w.engine.Frame(real);
+        Assert.Equal(moved, w.engine.time.movementDeltaTime, 5);
+        Assert.Equal(real, w.engine.time.unscaledDeltaTime, 5);
+    }
 }

@@ -81,6 +81,31 @@ public class LaunchFailureTests
         Assert.Contains("maxLevle", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(w.dir, "data", LogFile.folderName)))));
     }
 
+    [Vornak.Tests.Window.DisplayFact]
+    public void AWindowLaunchLoadsWhileItsWindowOpensAndABrokenFileStillStopsItWithCode2()
+    {
+        using var w = new TestWorld();
+        var content = ReleaseLayoutTests.CopyOfContent(w.dir);
+        var options = HostOptions.Parse(new[] { "--data-dir", Path.Combine(w.dir, "data"), "--cache-dir", Path.Combine(w.dir, "cache"), "--frames", "3" }, out _);
+        var session = Program.PrepareBesideWindow(options, null, out int code, content);
+        Assert.Equal(0, code);
+        Assert.True(WindowHost.isOpen);
+        Assert.Equal(0, WindowHost.Run(session));
+        Assert.Equal(3, session.frame);
+        session.engine.log.file?.Dispose();
+
+        var scene = Path.Combine(content, "Scene", "main.scene");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("maxLvl = 14999", "maxLevle = 14999"));
+        var save = Path.Combine(w.dir, "data", "gameProgress.dat");
+        var before = File.ReadAllBytes(save);
+        string err = Captured(() => session = Program.PrepareBesideWindow(options, null, out code, content));
+        Assert.Null(session);
+        Assert.Equal(2, code);
+        Assert.Contains("maxLevle", err);
+        Assert.False(WindowHost.isOpen);
+        Assert.Equal(before, File.ReadAllBytes(save));
+    }
+
     [Theory]
     // logs there before the launch -> logs after it
     [InlineData(0, 1)]

@@ -21,8 +21,11 @@ public class ReleaseLayoutTests
 
     [Theory]
     // what the tree holds (a: content beside the program, a0: the same without its marker, t: content at
-    // the tree's top, n: none anywhere) -> which is found (beside, top, none)
+    // the tree's top, r: in ../Resources as an app bundle holds it, n: none anywhere) -> which is found
+    // (beside, top, bundle, none)
     [InlineData("a t", "beside")]
+    [InlineData("r t", "bundle")]
+    [InlineData("a r", "beside")]
     [InlineData("a", "beside")]
     [InlineData("t", "top")]
     [InlineData("a0 t", "top")]
@@ -39,6 +42,7 @@ public class ReleaseLayoutTests
             if (parts.Contains("a")) MakeContent(Path.Combine(program, "content"));
             if (parts.Contains("a0")) MakeContent(Path.Combine(program, "content"), withMarker: false);
             if (parts.Contains("t")) MakeContent(Path.Combine(root, "content"));
+            if (parts.Contains("r")) MakeContent(Path.Combine(root, "app", "bin", "Resources", "content"));
 
             if (found == "none")
             {
@@ -48,7 +52,12 @@ public class ReleaseLayoutTests
                 Assert.Contains(program, e.Message);
                 return;
             }
-            var expected = found == "beside" ? Path.Combine(program, "content") : Path.Combine(root, "content");
+            var expected = found switch
+            {
+                "beside" => Path.Combine(program, "content"),
+                "bundle" => Path.Combine(root, "app", "bin", "Resources", "content"),
+                _ => Path.Combine(root, "content"),
+            };
             Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(ResourceStore.FindContentRoot(program)));
         }
         finally { Directory.Delete(root, true); }

@@ -30,6 +30,26 @@ public class PngCodecTests
             Assert.Equal((rgb[3 * i], rgb[3 * i + 1], rgb[3 * i + 2], (byte)255), (back[4 * i], back[4 * i + 1], back[4 * i + 2], back[4 * i + 3]));
     }
 
+    // Widths whose rows end past a whole number of vector lanes, and one narrower than a lane.
+    [Theory]
+    [InlineData(PngFilters.Up, 3, 1, 2)]
+    [InlineData(PngFilters.Up, 3, 37, 9)]
+    [InlineData(PngFilters.Up, 4, 100, 6)]
+    [InlineData(PngFilters.Adaptive, 3, 37, 9)]
+    public void EachFilterChoiceDecodesToTheSamePixels(PngFilters filters, int channels, int w, int h)
+    {
+        var pixels = Noise(w * h * channels, w * 7 + h);
+        // Flat stretches too, where a filter's output is mostly zeros.
+        Array.Clear(pixels, 0, pixels.Length / 3);
+        var png = new PngRowEncoder(w, h, pixels, channels, CompressionLevel.Fastest, filters);
+        Assert.True(png.Step(h));
+        var (dw, dh, back) = PngDecoder.DecodeRgba(png.result);
+        Assert.Equal((w, h), (dw, dh));
+        for (int i = 0; i < w * h; i++)
+            for (int c = 0; c < channels; c++)
+                Assert.Equal(pixels[channels * i + c], back[4 * i + c]);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
@@ -103,6 +123,26 @@ public class SoftwarePictureTests
         Assert.Equal(green, At(img, 5, 5));
     }
 
+    [Theory]
+    // rotation, then where red (next to the pivot) and blue fall, from the top left
+    [InlineData(90f, 45, 45, 45, 35)]
+    [InlineData(-90f, 55, 55, 55, 65)]
+    [InlineData(180f, 45, 55, 35, 55)]
+    public void ASpriteTurnsAboutAPivotAtItsCorner(float rotation, int redX, int redY, int blueX, int blueY)
+    {
+        var (w, s) = World();
+        using var _ = w;
+        s.pivot = Vector2.Zero;
+        var o = TestWorld.Obj("spr", new SpriteRenderer { sprite = s });
+        o.localEulerAngles = new Vector3(0, 0, rotation);
+        w.engine.AddRoots(o);
+        var img = new SoftwarePicture(w.engine.log).Render(w.engine);
+        Assert.Equal(red, At(img, redX, redY));
+        Assert.Equal(blue, At(img, blueX, blueY));
+        // Mirrored through the pivot, where the loose box reached and the sprite does not.
+        Assert.Equal(green, At(img, 100 - redX, 100 - redY));
+    }
+
     /// <summary>Unturned sprites take a shorter path; on a real run's frame it must draw the very same pixels.</summary>
     [Theory]
     [InlineData(540, 960)]
@@ -120,6 +160,30 @@ public class SoftwarePictureTests
         var turned = new SoftwarePicture(w.engine.log) { alwaysTurned = true }.Render(w.engine);
         Assert.Equal(turned.pixels, upright.pixels);
         Assert.Contains(w.engine.spriteRenderers, r => r.isActiveAndEnabled && r.gameObject.rotationZ == 0f);
+    }
+
+    [Fact]
+    public void ANotedFrameIsPaintedAsItWasWhateverTheSceneDoesAfter()
+    {
+        var (w, gc) = Vornak.Tests.Game.SceneFixture.Started(width: 540, height: 960);
+        using var _ = w;
+        gc.setGameMode(0);
+        gc.startGame(2);
+        w.Frames(600);
+        var picture = new SoftwarePicture(w.engine.log);
+        var then = picture.Render(w.engine);
+        var noted = picture.Record(w.engine);
+
+        w.Frames(90);
+        gc.setMenu(gc.menu == 2 ? 5 : 0);
+        w.engine.screen.Resize(320, 480);
+        w.Frames(2);
+        var now = picture.Render(w.engine);
+        Assert.NotEqual((then.width, then.height), (now.width, now.height));
+
+        var painted = noted.Paint();
+        Assert.Equal((540, 960), (painted.width, painted.height));
+        Assert.Equal(then.pixels, painted.pixels);
     }
 
     [Fact]

@@ -32,16 +32,6 @@ public sealed class CaptureProbe : Behaviour
     }
 }
 
-/// <summary>Runs only where a display exists (a desktop, or xvfb-run).</summary>
-public sealed class DisplayTheoryAttribute : TheoryAttribute
-{
-    public DisplayTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run under xvfb-run";
-    }
-}
-
 // One class, so the test that hides the display never runs beside the one that needs it; it shares
 // standard error with the other tests that capture it.
 [Collection("standard error")]

@@ -293,6 +293,39 @@ public class PlayerControlTests
         Assert.Equal("small", r.pc.playerState);
     }
 
+    [Theory]
+    [InlineData("p")]
+    [InlineData("escape")]
+    public void AFingerKeptDownThroughAPauseWaitsToBeLiftedBeforeItJumps(string key)
+    {
+        using var r = PlayerRig.InRun();
+        r.SettleOnWall();
+        // The finger lands in the frame the key pauses, before the pause screen is up: a press on the play field.
+        r.Key(key, true);
+        r.Touch(true, 100, 600);
+        r.Frame();
+        r.Key(key, false);
+        Assert.True(r.gc.gamePause);
+        for (int f = 0; f < 5; f++) r.Frame();
+        r.Key(key, true);
+        r.Frame();
+        r.Key(key, false);
+        Assert.False(r.gc.gamePause);
+        for (int f = 0; f < 10; f++)
+        {
+            r.Frame();
+            Assert.Equal("wall", r.pc.playerState);
+        }
+        var ui = r.w.engine.ui;
+        Assert.False(ui.pointerOnUIThisPress || ui.IsPointerOverUI(), "the press is held back as a control's, not by the pause");
+        r.Touch(false);
+        r.Frame();
+        r.Frame();
+        r.Touch(true, 100, 600);
+        r.Frame();
+        Assert.Equal("small", r.pc.playerState);
+    }
+
     [Fact]
     public void SpacePressedWhilePausedResumesAndJumpsInTheSameFrame()
     {

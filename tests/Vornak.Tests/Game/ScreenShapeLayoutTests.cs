@@ -1,0 +1,140 @@
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Tests.Game;
+
+/// <summary>
+/// The run's screens on windows of every shape, from a phone held upright to a wide desktop monitor:
+/// controls stay between the walls, clear of each other and of the level panel.
+/// </summary>
+public class ScreenShapeLayoutTests
+{
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 540, 960 }, { 400, 900 }, { 320, 480 }, { 360, 1000 }, { 1280, 720 }, { 800, 800 }, { 1900, 600 },
+    };
+
+    static ScreenRect R(TestWorld w, string path) => UILayout.RectOf(w.engine.Find(path), w.engine.screen);
+
+    static bool Overlap(ScreenRect a, ScreenRect b) =>
+        Math.Min(a.x + a.width, b.x + b.width) - Math.Max(a.x, b.x) > 0.5f
+        && Math.Min(a.y + a.height, b.y + b.height) - Math.Max(a.y, b.y) > 0.5f;
+
+    /// <summary>The inner faces of the bricks, in screen pixels: the edges of the play column.</summary>
+    static (float left, float right) Column(TestWorld w, Vornak.Game.gameController gc)
+    {
+        var cam = w.engine.mainCamera;
+        float half = gc.wallL.wallLeft.GetComponent<SpriteRenderer>().tiledSize.X / 2f;
+        float left = cam.WorldToScreenPoint(gc.wallL.wallLeft.position + new Vector3(half, 0, 0)).X;
+        float right = cam.WorldToScreenPoint(gc.wallL.wallRight.position - new Vector3(half, 0, 0)).X;
+        return (left, right);
+    }
+
+    // What each result screen shows, and the pairs that are meant to lie one on the other.
+    static readonly Dictionary<int, (string menu, string[] controls, string[] nested)> ResultScreens = new()
+    {
+        [5] = ("gameOverMenu", new[] { "retry", "backButton", "reviveButton", "doubleGemButton", "shieldButton",
+            "superShieldButton", "gemInfoButton", "share", "sharePicture", "panel", "title" }, new[] { "gemInfoButton+panel" }),
+        [13] = ("challengeMidLvlMenu", new[] { "stageNextBtn", "stageReplayBtn", "backButton", "skipButton", "share", "panel" },
+            new[] { "stageNextBtn+stageReplayBtn" }),
+    };
+
+    public static TheoryData<int, int, int> ResultScreensOnShapes()
+    {
+        var d = new TheoryData<int, int, int>();
+        foreach (var s in Shapes)
+            foreach (int menu in ResultScreens.Keys)
+                d.Add((int)s[0], (int)s[1], menu);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ResultScreensOnShapes))]
+    public void AResultScreensControlsStayBetweenTheWallsAndApart(int width, int height, int menu)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        if (menu == 13) gc.stageScr.currentStage = 0;
+        gc.setMenu(menu);
+        w.Frames(120);
+        var (left, right) = Column(w, gc);
+        var (group, controls, nested) = ResultScreens[menu];
+        var level = R(w, "Canvas/uiArea/levelPanel");
+        var faults = new List<string>();
+        var rects = controls.Where(n => w.engine.Find("Canvas/uiArea/" + group + "/" + n).activeInHierarchy)
+            .Select(n => (n, r: R(w, "Canvas/uiArea/" + group + "/" + n))).ToList();
+        Assert.True(rects.Count >= controls.Length - 1, "the screen shows almost nothing");
+        foreach (var (n, r) in rects)
+        {
+            if (r.x < left - 0.5f || r.x + r.width > right + 0.5f)
+                faults.Add($"{n} spans {r.x:0}..{r.x + r.width:0}, the walls stand at {left:0} and {right:0}");
+            if (r.y < -0.5f || r.y + r.height > height + 0.5f) faults.Add($"{n} {r} leaves the screen");
+            if (Overlap(r, level)) faults.Add($"{n} {r} lies under the level panel {level}");
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, ra) = rects[i];
+                var (b, rb) = rects[j];
+                if (nested.Contains(a + "+" + b) || nested.Contains(b + "+" + a)) continue;
+                if (Overlap(ra, rb)) faults.Add($"{a} {ra} overlaps {b} {rb}");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // The version is the title screen's small print; a run, its pause and its result show none.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    [InlineData(6, false)]
+    [InlineData(13, false)]
+    public void TheVersionShowsOnTheTitleScreenOnly(int menu, bool seen)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        if (menu != 0) gc.setMenu(menu);
+        w.Frames(30);
+        var version = gc.versionTxt.gameObject;
+        Assert.StartsWith("Version ", gc.versionTxt.text);
+        bool shown = version.activeInHierarchy && UILayout.GroupOf(version).alpha > 0f;
+        Assert.Equal(seen, shown);
+        if (seen) Assert.True(new ScreenRect(0, 0, 540, 960).Contains(R(w, version.path).center), "the version is off the screen");
+    }
+
+    public static TheoryData<int, int, int> MenusOnShapes()
+    {
+        var d = new TheoryData<int, int, int>();
+        foreach (var s in Shapes)
+            foreach (int menu in new[] { 0, 1, 3, 4, 6, 9, 12 })
+                d.Add((int)s[0], (int)s[1], menu);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(MenusOnShapes))]
+    public void EveryMenusContentStaysBetweenTheWalls(int width, int height, int menu)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        if (menu != 0) gc.setMenu(menu);
+        w.Frames(120);
+        var (left, right) = Column(w, gc);
+        var faults = new List<string>();
+        int looked = 0;
+        foreach (var item in gc.menuGroups[menu].gameObject.Children)
+        {
+            // The back and zoom controls sit in the corners over the walls' tops on purpose, and the title
+            // beside them; the version is the corner's small print; hidden presents hide in the walls.
+            if (item.name is "backButton" or "zoomButton" or "title" or "versionTxt" || item.name.StartsWith("present")
+                || !item.activeInHierarchy || item.GetComponent<UIRect>() == null) continue;
+            var r = UILayout.RectOf(item, w.engine.screen);
+            looked++;
+            if (r.x < left - 0.5f || r.x + r.width > right + 0.5f)
+                faults.Add($"{item.name} spans {r.x:0}..{r.x + r.width:0}, the walls stand at {left:0} and {right:0}");
+            if (r.y < -0.5f || r.y + r.height > height + 0.5f) faults.Add($"{item.name} {r} leaves the screen");
+        }
+        Assert.True(looked > 0, "the menu shows nothing");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
