@@ -17,8 +17,8 @@ public sealed partial class gameController
     public string linkFailedTitle = "", linkFailedMessage = "";
 
     const string screenshotFile = "screenshot.png";
-    // About 1 ms of encoding per frame on a desktop: a 540 × 960 screen in two frames.
-    const int encodePixelsPerFrame = 262144;
+    /// <summary>A share's encoding per frame: about a third of a millisecond, less than a save's write; a 540 × 960 screen in four frames.</summary>
+    public const int encodePixelsPerFrame = 131072;
 
     string screenshotPath => Path.Combine(files.temporaryCachePath, screenshotFile);
 

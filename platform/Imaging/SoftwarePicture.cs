@@ -61,14 +61,27 @@ public sealed class SoftwarePicture
     {
         width = d.width;
         height = d.height;
-        rgb = new float[width * height * 3];
+        // Kept between paints: clearing a screen's worth of floats costs less than allocating it again.
+        if (rgb == null || rgb.Length != width * height * 3) rgb = new float[width * height * 3];
         var bg = d.background;
-        for (int i = 0; i < rgb.Length; i += 3) { rgb[i] = bg.r; rgb[i + 1] = bg.g; rgb[i + 2] = bg.b; }
+        rgb[0] = bg.r; rgb[1] = bg.g; rgb[2] = bg.b;
+        for (int filled = 3; filled < rgb.Length; filled *= 2) Array.Copy(rgb, 0, rgb, filled, Math.Min(filled, rgb.Length - filled));
         foreach (var step in d.steps) step();
         var bytes = new byte[width * height * 3];
-        for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(rgb[i] * 255f), 0, 255);
-        rgb = null;
+        ToBytes(rgb, bytes);
         return new RgbImage(width, height, bytes);
+    }
+
+    /// <summary>Each channel times 255, rounded half to even and kept to 0-255, several lanes at a time.</summary>
+    static void ToBytes(float[] from, byte[] to)
+    {
+        int n = from.Length, lanes = Vector<float>.Count, i = 0;
+        var top = new Vector<float>(255f);
+        Vector<uint> Lane(int at) =>
+            Vector.AsVectorUInt32(Vector.ConvertToInt32(Vector.Min(Vector.Max(Vector.Round(new Vector<float>(from, at) * top), Vector<float>.Zero), top)));
+        for (; i <= n - 4 * lanes; i += 4 * lanes)
+            Vector.Narrow(Vector.Narrow(Lane(i), Lane(i + lanes)), Vector.Narrow(Lane(i + 2 * lanes), Lane(i + 3 * lanes))).CopyTo(to, i);
+        for (; i < n; i++) to[i] = (byte)Math.Clamp((int)MathF.Round(from[i] * 255f), 0, 255);
     }
 
     // ---- world ----
@@ -96,9 +109,30 @@ public sealed class SoftwarePicture
             int x0 = Math.Max(0, (int)(p.X - reach)), x1 = Math.Min(width - 1, (int)(p.X + reach));
             int y0 = Math.Max(0, (int)(p.Y - reach)), y1 = Math.Min(height - 1, (int)(p.Y + reach));
             var color = r.color;
+            if (rad != 0f || alwaysTurned) TurnedBounds(s, p, scale, cos, sin, areaW, areaH, ref x0, ref x1, ref y0, ref y1);
             if (rad == 0f && !alwaysTurned) Later(() => DrawUpright(s, sheet, color, p, scale, areaW, areaH, tileW, tileH, x0, x1, y0, y1));
             else Later(() => DrawTurned(s, sheet, color, p, scale, cos, sin, areaW, areaH, tileW, tileH, x0, x1, y0, y1));
         }
+    }
+
+    /// <summary>
+    /// Narrows the rows and columns a turned sprite is tried on to the box around its turned corners
+    /// (the loose square is several times its area), with a pixel to spare on each side.
+    /// </summary>
+    static void TurnedBounds(Sprite s, Vector3 p, Vector3 scale, float cos, float sin, float areaW, float areaH,
+        ref int x0, ref int x1, ref int y0, ref int y1)
+    {
+        float fx = scale.X < 0 ? -1f : 1f, fy = scale.Y < 0 ? -1f : 1f;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float lx = fx * ((corner & 1) * areaW - s.pivot.X * areaW), ly = fy * ((corner >> 1) * areaH - s.pivot.Y * areaH);
+            float dx = lx * cos - ly * sin, dy = lx * sin + ly * cos;
+            minX = MathF.Min(minX, dx); maxX = MathF.Max(maxX, dx);
+            minY = MathF.Min(minY, dy); maxY = MathF.Max(maxY, dy);
+        }
+        x0 = Math.Max(x0, (int)MathF.Floor(p.X + minX) - 2); x1 = Math.Min(x1, (int)MathF.Ceiling(p.X + maxX) + 2);
+        y0 = Math.Max(y0, (int)MathF.Floor(p.Y + minY) - 2); y1 = Math.Min(y1, (int)MathF.Ceiling(p.Y + maxY) + 2);
     }
 
     /// <summary>Draws every sprite through the turned path, for the test that holds the upright one to it.</summary>

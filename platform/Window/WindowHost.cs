@@ -78,12 +78,11 @@ public static class WindowHost
         opened = false;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
-        SetIcon(engine);
         engine.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var recorder = session.recorder;
         recorder?.Resize(engine.screen.width, engine.screen.height);
 
-        StartupClock.Mark("icon");
+        StartupClock.Mark("show");
         var backend = new RaylibBackend(engine);
         StartupClock.Mark("font");
         engine.backend = backend;
@@ -141,6 +140,7 @@ public static class WindowHost
                 {
                     // After the first frame, off the way to it: until now the sources kept time silently, and the music is due half a second in.
                     audioOpen = true;
+                    SetIcon(engine);
                     engine.audio = RaylibAudioDevice.Open(engine.log);
                     if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
                 }

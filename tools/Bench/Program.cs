@@ -41,6 +41,11 @@ public static class Program
             SaveWriteBench.Run();
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--screenshot")
+        {
+            ScreenshotBench.Run();
+            return 0;
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
         Console.WriteLine($"200 active objects, 50 of them with colliders, {frames} frames at 60 per second");
         long apart = Run(frames, overlapping: false);

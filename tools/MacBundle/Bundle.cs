@@ -124,6 +124,7 @@ public static class Bundle
             // Apple silicon loads no unsigned code and no other architecture's.
             if (m.cpuType != MachO.arm64) problems.Add($"{name} is not arm64 code");
             if (!m.signed) problems.Add($"{name} has no code signature");
+            else if (!m.signatureIntact) problems.Add($"{name}'s code signature does not match its code");
             if (m.minimumMacOS != null && (needed == null || m.minimumMacOS > needed)) needed = m.minimumMacOS;
         }
         if (needed != null && Version.TryParse(plist.GetValueOrDefault("LSMinimumSystemVersion") ?? "", out var stated) && stated < needed)

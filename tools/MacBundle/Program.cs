@@ -31,7 +31,7 @@ public static class Program
         var plist = Bundle.ReadPlist(Path.Combine(app, "Contents", "Info.plist"));
         int files = Directory.GetFiles(app, "*", SearchOption.AllDirectories).Length;
         Console.WriteLine($"{app}: layout checked ({files} files, {plist["CFBundleIdentifier"]} {plist["CFBundleShortVersionString"]}, "
-            + $"macOS {plist["LSMinimumSystemVersion"]} or later, arm64, every Mach-O file signed); not run here: that needs a Mac");
+            + $"macOS {plist["LSMinimumSystemVersion"]} or later, arm64, every Mach-O file signed and its pages matching); not run here: that needs a Mac");
         return 0;
     }
 }

@@ -11,11 +11,17 @@ namespace Vornak.Tests.Host;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class MacBundleTests
 {
-    /// <summary>A Mach-O header with a build version command (minimum macOS) and, if signed, a code signature command.</summary>
+    /// <summary>
+    /// A Mach-O header with a build version command (minimum macOS), a page of code and, if signed, a
+    /// code signature over it: a super blob holding one code directory with the SHA-256 of each page.
+    /// </summary>
     static byte[] MachOFile(uint cpu, uint type, int minimumMajor, bool signed)
     {
+        const int page = 4096, codeEnd = 2 * page - 100;
         int commands = signed ? 2 : 1, size = 24 + (signed ? 16 : 0);
-        var b = new byte[32 + size + 64];
+        int slots = (codeEnd + page - 1) / page, directory = 40 + 32 * slots, blob = 12 + 8 + directory;
+        var b = new byte[codeEnd + (signed ? blob : 0)];
+        new Random(minimumMajor).NextBytes(b.AsSpan(32 + size, codeEnd - 32 - size));
         BinaryPrimitives.WriteUInt32LittleEndian(b, 0xFEEDFACF);
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(4), cpu);
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(12), type);
@@ -25,11 +31,27 @@ public class MacBundleTests
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(36), 24);
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(40), 1);
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(44), (uint)minimumMajor << 16);
-        if (signed)
-        {
-            BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(56), 0x1D);
-            BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(60), 16);
-        }
+        if (!signed) return b[..codeEnd];
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(56), 0x1D);
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(60), 16);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(64), codeEnd);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(68), blob);
+        var sig = b.AsSpan(codeEnd);
+        BinaryPrimitives.WriteUInt32BigEndian(sig, 0xFADE0CC0);
+        BinaryPrimitives.WriteInt32BigEndian(sig[4..], blob);
+        BinaryPrimitives.WriteInt32BigEndian(sig[8..], 1);
+        BinaryPrimitives.WriteInt32BigEndian(sig[16..], 20);
+        var cd = sig[20..];
+        BinaryPrimitives.WriteUInt32BigEndian(cd, 0xFADE0C02);
+        BinaryPrimitives.WriteInt32BigEndian(cd[4..], directory);
+        BinaryPrimitives.WriteInt32BigEndian(cd[16..], 40);
+        BinaryPrimitives.WriteInt32BigEndian(cd[28..], slots);
+        BinaryPrimitives.WriteInt32BigEndian(cd[32..], codeEnd);
+        cd[36] = 32;
+        cd[37] = 2;
+        cd[39] = 12;
+        for (int s = 0; s < slots; s++)
+            System.Security.Cryptography.SHA256.HashData(b.AsSpan(s * page, Math.Min(page, codeEnd - s * page)), cd.Slice(40 + 32 * s, 32));
         return b;
     }
 
@@ -54,7 +76,7 @@ public class MacBundleTests
         public void Dispose() => Directory.Delete(root, true);
     }
 
-    [Fact]
+    [UnixFact]
     public void ABundleHoldsTheProgramTheContentAndACrispIconAndPassesItsCheck()
     {
         using var p = new Published();
@@ -89,10 +111,11 @@ public class MacBundleTests
 
     static double Mean(byte[] rgba, int channel) => Enumerable.Range(0, rgba.Length / 4).Average(i => rgba[i * 4 + channel]);
 
-    [Theory]
+    [UnixTheory]
     // what is wrong with the bundle, what the check says
     [InlineData("intel library", "is not arm64 code")]
     [InlineData("unsigned library", "has no code signature")]
+    [InlineData("program changed after signing", "code signature does not match its code")]
     [InlineData("program not executable", "not marked executable")]
     [InlineData("minimum too old", "older than the 15.0 its code needs")]
     [InlineData("content among the code", "content/ is in Contents/MacOS")]
@@ -111,6 +134,12 @@ public class MacBundleTests
                 break;
             case "unsigned library":
                 File.WriteAllBytes(Path.Combine(p.macos, "libraylib.dylib"), MachOFile(MachO.arm64, MachO.library, 15, signed: false));
+                break;
+            case "program changed after signing":
+                string program = Path.Combine(p.macos, "vornak");
+                var bytes = File.ReadAllBytes(program);
+                bytes[5000] ^= 1;
+                File.WriteAllBytes(program, bytes);
                 break;
             case "program not executable":
                 File.SetUnixFileMode(Path.Combine(p.macos, "vornak"), UnixFileMode.UserRead | UnixFileMode.UserWrite);
@@ -135,7 +164,7 @@ public class MacBundleTests
         Assert.Contains(problems, m => m.Contains(said));
     }
 
-    [Fact]
+    [UnixFact]
     public void AFolderThatWasNotPublishedForMacIsRefusedWithItsName()
     {
         using var p = new Published();

@@ -123,6 +123,26 @@ public class SoftwarePictureTests
         Assert.Equal(green, At(img, 5, 5));
     }
 
+    [Theory]
+    // rotation, then where red (next to the pivot) and blue fall, from the top left
+    [InlineData(90f, 45, 45, 45, 35)]
+    [InlineData(-90f, 55, 55, 55, 65)]
+    [InlineData(180f, 45, 55, 35, 55)]
+    public void ASpriteTurnsAboutAPivotAtItsCorner(float rotation, int redX, int redY, int blueX, int blueY)
+    {
+        var (w, s) = World();
+        using var _ = w;
+        s.pivot = Vector2.Zero;
+        var o = TestWorld.Obj("spr", new SpriteRenderer { sprite = s });
+        o.localEulerAngles = new Vector3(0, 0, rotation);
+        w.engine.AddRoots(o);
+        var img = new SoftwarePicture(w.engine.log).Render(w.engine);
+        Assert.Equal(red, At(img, redX, redY));
+        Assert.Equal(blue, At(img, blueX, blueY));
+        // Mirrored through the pivot, where the loose box reached and the sprite does not.
+        Assert.Equal(green, At(img, 100 - redX, 100 - redY));
+    }
+
     /// <summary>Unturned sprites take a shorter path; on a real run's frame it must draw the very same pixels.</summary>
     [Theory]
     [InlineData(540, 960)]
