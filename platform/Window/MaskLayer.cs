@@ -38,7 +38,7 @@ void main()
     public MaskLayer(DevLog log) => this.log = log;
 
     /// <summary>Draws the enabled masks into the mask texture; false when masked drawing is not possible.</summary>
-    public bool Prepare(Engine engine, Camera cam, TextureCache textures)
+    public bool Prepare(Engine engine, Camera cam, TextureCache textures, WorldRenderer drawer)
     {
         if (!EnsureShader()) return false;
         var screen = engine.screen;
@@ -56,7 +56,7 @@ void main()
             var m = ms[i];
             if (!m.isActiveAndEnabled || m.sprite == null || !textures.TryGet(m.sprite, out var tex)) continue;
             var o = m.gameObject;
-            WorldRenderer.DrawSprite(tex, m.sprite, o.position, o.rotationZ, o.planeScale, cam, screen, RColor.White);
+            drawer.DrawSprite(tex, m.sprite, o.position, o.rotationZ, o.planeScale, cam, screen, RColor.White);
         }
         Raylib.EndTextureMode();
         return true;

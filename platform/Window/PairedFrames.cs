@@ -14,6 +14,8 @@ public sealed class PairedFrames
     public readonly List<double> engineMs = new(), bareMs = new();
     public long bytes, measuredFrames;
     public int quads;
+    /// <summary>The recorded frame's quads: their whole area and the part the rasteriser fills, in screens.</summary>
+    public double drawnScreens, filledScreens;
     public RColor background = new(0, 0, 0, 255);
     QuadLog.Quad[] frame;
     int inSide = -1;
@@ -39,7 +41,11 @@ public sealed class PairedFrames
             // The frame just shown is the one the bare loop draws next.
             QuadLog.recording = false;
             frame = QuadLog.recorded.ToArray();
-            quads = frame.Length;
+            quads = QuadCoverage.CountQuads(frame);
+            int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+            var (drawn, filled) = QuadCoverage.Measure(frame, w, h);
+            drawnScreens = drawn / ((double)w * h);
+            filledScreens = filled / ((double)w * h);
             captured?.Invoke();
             inSide = 0;
             sideStart = Stopwatch.GetTimestamp();

@@ -10,7 +10,8 @@ namespace Vornak.Platform;
 /// </summary>
 public static class QuadLog
 {
-    public enum Kind : byte { Texture, Rect, RectTurned }
+    /// <summary>A scissor entry's destination is the rectangle that later quads are confined to, until the end entry.</summary>
+    public enum Kind : byte { Texture, Rect, RectTurned, Scissor, ScissorEnd }
 
     public struct Quad
     {
@@ -49,6 +50,18 @@ public static class QuadLog
         Raylib.DrawRectanglePro(rect, origin, rotation, tint);
     }
 
+    public static void BeginScissor(int x, int y, int width, int height)
+    {
+        if (recording) Keep(new Quad { kind = Kind.Scissor, dest = new Rectangle(x, y, width, height) });
+        Raylib.BeginScissorMode(x, y, width, height);
+    }
+
+    public static void EndScissor()
+    {
+        if (recording) Keep(new Quad { kind = Kind.ScissorEnd });
+        Raylib.EndScissorMode();
+    }
+
     static void Keep(in Quad q)
     {
         if (count == quads.Length) Array.Resize(ref quads, quads.Length * 2);
@@ -63,6 +76,8 @@ public static class QuadLog
             {
                 case Kind.Texture: Raylib.DrawTexturePro(q.texture, q.source, q.dest, q.origin, q.rotation, q.tint); break;
                 case Kind.Rect: Raylib.DrawRectangleRec(q.dest, q.tint); break;
+                case Kind.Scissor: Raylib.BeginScissorMode((int)q.dest.X, (int)q.dest.Y, (int)q.dest.Width, (int)q.dest.Height); break;
+                case Kind.ScissorEnd: Raylib.EndScissorMode(); break;
                 default: Raylib.DrawRectanglePro(q.dest, q.origin, q.rotation, q.tint); break;
             }
     }

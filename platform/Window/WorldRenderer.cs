@@ -15,12 +15,18 @@ public sealed class WorldRenderer
     readonly DevLog log;
     long[] keys = new long[256];
     readonly MaskLayer masks;
+    readonly SpriteCovers covers;
+    int framesDrawn;
+
+    /// <summary>Off only to check that culling and cutting change no pixel: then every quad is drawn whole, as it comes.</summary>
+    public bool cull = true;
 
     public WorldRenderer(TextureCache textures, DevLog log)
     {
         this.textures = textures;
         this.log = log;
         masks = new MaskLayer(log);
+        covers = new SpriteCovers(log);
     }
 
     /// <summary>Sprites and particles drawn in the last frame (for the benchmark and tests).</summary>
@@ -30,6 +36,8 @@ public sealed class WorldRenderer
     public void Draw(Engine engine, Camera cam)
     {
         drawnSprites = drawnParticles = 0;
+        // Not in the first frame: the window's first picture should not wait for a read-back.
+        covers.NewFrame(cull && ++framesDrawn > 1);
         var renderers = engine.spriteRenderers;
         var emitters = engine.particleEmitters;
         int n = 0;
@@ -52,7 +60,7 @@ public sealed class WorldRenderer
         Array.Sort(keys, 0, n);
 
         var screen = engine.screen;
-        bool masking = anyMasked && masks.Prepare(engine, cam, textures);
+        bool masking = anyMasked && masks.Prepare(engine, cam, textures, this);
         bool inMask = false;
         for (int k = 0; k < n; k++)
         {
@@ -90,7 +98,7 @@ public sealed class WorldRenderer
     }
 
     /// <summary>Draws a sprite with its pivot at a world point; false when it is off screen.</summary>
-    internal static bool DrawSprite(Texture2D tex, Sprite s, Vector3 world, float rotationZ, Vector3 scale, Camera cam, ScreenInfo screen, RColor tint)
+    internal bool DrawSprite(Texture2D tex, Sprite s, Vector3 world, float rotationZ, Vector3 scale, Camera cam, ScreenInfo screen, RColor tint)
     {
         float ppu = cam.pixelsPerUnit;
         float w = s.width / s.pixelsPerUnit * MathF.Abs(scale.X) * ppu;
@@ -106,8 +114,63 @@ public sealed class WorldRenderer
         // The flipped picture mirrors about the pivot.
         float ox = (flipX ? 1f - s.pivot.X : s.pivot.X) * w;
         float oy = (flipY ? s.pivot.Y : 1f - s.pivot.Y) * h;
-        QuadLog.DrawTexturePro(tex, src, new Rectangle(x, y, w, h), new Vector2(ox, oy), -rotationZ, tint);
+        var dest = new Rectangle(x, y, w, h);
+        var origin = new Vector2(ox, oy);
+        if (cull && rotationZ == 0f)
+            return DrawCulled(tex, s, 0, 0, s.width, s.height, flipX, flipY, x - ox, y - oy, w, h, screen, tint, src, dest, origin);
+        QuadLog.DrawTexturePro(tex, src, dest, origin, -rotationZ, tint);
         return true;
+    }
+
+    /// <summary>
+    /// An unturned quad showing a region of a sprite (texels from its top left) at (x0, y0, w, h) on
+    /// screen (y down): nothing when it is off screen; for a big sprite with empty parts, the same quad
+    /// once for each part that holds visible texels, confined to it by the scissor. The quad itself is
+    /// never cut, so every pixel it fills gets exactly the texel the whole quad gives it.
+    /// </summary>
+    bool DrawCulled(Texture2D tex, Sprite s, float rx, float ry, float rw, float rh, bool flipX, bool flipY,
+        float x0, float y0, float w, float h, ScreenInfo screen, RColor tint, in Rectangle src, in Rectangle dest, Vector2 origin)
+    {
+        int sw = screen.width, sh = screen.height;
+        if (x0 >= sw || y0 >= sh || x0 + w <= 0f || y0 + h <= 0f) return false;
+        CoverRect[] rects = null;
+        // Small sprites are not worth reading back or a draw call each.
+        if (w * h * 16f >= (float)sw * sh) covers.TryGet(s, tex, out rects);
+        if (rects == null) { QuadLog.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
+        bool scissored = false;
+        for (int i = 0; i < rects.Length; i++)
+        {
+            var c = rects[i];
+            if (!Span(c.x, c.x + c.width, rx, rw, flipX, x0, w, sw, out int px0, out int px1)) continue;
+            if (!Span(c.y, c.y + c.height, ry, rh, flipY, y0, h, sh, out int py0, out int py1)) continue;
+            QuadLog.BeginScissor(px0, py0, px1 - px0, py1 - py0);
+            QuadLog.DrawTexturePro(tex, src, dest, origin, 0f, tint);
+            scissored = true;
+        }
+        if (scissored) QuadLog.EndScissor();
+        return true;
+    }
+
+    /// <summary>
+    /// One axis of a part: texels [c0, c1] of the region [r, r + rl] that lands on [at, at + len] on
+    /// screen, to the pixels [p0, p1) whose centres fall in it, cut to the screen. Parts that meet share
+    /// their boundary pixel exactly, so none is drawn twice; at the quad's own edges one pixel more is
+    /// allowed, where the quad itself decides which pixels it covers.
+    /// </summary>
+    internal static bool Span(float c0, float c1, float r, float rl, bool flip, float at, float len, int limit, out int p0, out int p1)
+    {
+        float t0 = MathF.Max(c0, r), t1 = MathF.Min(c1, r + rl);
+        p0 = p1 = 0;
+        if (t0 >= t1) return false;
+        bool edge0 = t0 <= r, edge1 = t1 >= r + rl;
+        float f0 = edge0 ? 0f : (t0 - r) / rl, f1 = edge1 ? 1f : (t1 - r) / rl;
+        if (flip) { (f0, f1) = (1f - f1, 1f - f0); (edge0, edge1) = (edge1, edge0); }
+        float a = at + len * f0, b = at + len * f1;
+        float s0 = edge0 ? MathF.Floor(a) - 1f : MathF.Ceiling(a - 0.5f);
+        float s1 = edge1 ? MathF.Ceiling(b) + 1f : MathF.Ceiling(b - 0.5f);
+        p0 = (int)Math.Clamp(s0, 0f, limit);
+        p1 = (int)Math.Clamp(s1, 0f, limit);
+        return p0 < p1;
     }
 
     /// <summary>The sprite repeated at its own size over the tiled area, from the area's bottom left; the last tiles are cut.</summary>
@@ -131,6 +194,9 @@ public sealed class WorldRenderer
         float pivX = (flipX ? 1f - s.pivot.X : s.pivot.X) * areaW;
         float pivY = (flipY ? s.pivot.Y : 1f - s.pivot.Y) * areaH;
         int cols = (int)MathF.Ceiling(areaW / tileW - 1e-4f), rows = (int)MathF.Ceiling(areaH / tileH - 1e-4f);
+        float cos = 1f, sin = 0f;
+        bool turned = rot != 0f;
+        if (turned) { cos = MathF.Cos(rot * MathF.PI / 180f); sin = MathF.Sin(rot * MathF.PI / 180f); }
         for (int row = 0; row < rows; row++)
         {
             float th = MathF.Min(tileH, areaH - row * tileH);
@@ -143,10 +209,33 @@ public sealed class WorldRenderer
                 float srcW = s.width * tw / tileW;
                 var src = new Rectangle(s.x, s.y + (s.height - srcH), flipX ? -srcW : srcW, flipY ? -srcH : srcH);
                 float left = col * tileW;
-                QuadLog.DrawTexturePro(tex, src, new Rectangle(x, y, tw, th), new Vector2(pivX - left, pivY - top), rot, tint);
+                var dest = new Rectangle(x, y, tw, th);
+                var origin = new Vector2(pivX - left, pivY - top);
+                if (cull && !turned)
+                {
+                    if (DrawCulled(tex, s, 0, s.height - srcH, srcW, srcH, flipX, flipY, x - origin.X, y - origin.Y, tw, th, screen, tint, src, dest, origin))
+                        drawnSprites++;
+                    continue;
+                }
+                if (cull && !TurnedOnScreen(x, y, -origin.X, -origin.Y, tw, th, cos, sin, screen)) continue;
+                QuadLog.DrawTexturePro(tex, src, dest, origin, rot, tint);
                 drawnSprites++;
             }
         }
+    }
+
+    /// <summary>Whether a quad turned about (x, y), its top left at (dx, dy) from there before turning, touches the screen.</summary>
+    static bool TurnedOnScreen(float x, float y, float dx, float dy, float w, float h, float cos, float sin, ScreenInfo screen)
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            float px = dx + ((i & 1) != 0 ? w : 0f), py = dy + ((i & 2) != 0 ? h : 0f);
+            float qx = x + px * cos - py * sin, qy = y + px * sin + py * cos;
+            minX = MathF.Min(minX, qx); maxX = MathF.Max(maxX, qx);
+            minY = MathF.Min(minY, qy); maxY = MathF.Max(maxY, qy);
+        }
+        return maxX > 0f && maxY > 0f && minX < screen.width && minY < screen.height;
     }
 
     void DrawParticles(ParticleEmitter e, Camera cam, ScreenInfo screen)
@@ -175,6 +264,9 @@ public sealed class WorldRenderer
             {
                 var sp = cam.WorldToScreenPoint(world);
                 float px = p.size * ppu;
+                // Half the diagonal reaches every corner, however it turns.
+                float half = px * 0.7072f, sy = screen.height - sp.Y;
+                if (cull && (sp.X + half < 0f || sp.X - half > screen.width || sy + half < 0f || sy - half > screen.height)) continue;
                 QuadLog.DrawRectanglePro(new Rectangle(sp.X, screen.height - sp.Y, px, px), new Vector2(px / 2, px / 2), -p.rotation, tint);
             }
             drawnParticles++;

@@ -19,6 +19,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int warm = 3000, perSide = 300, pairs = 9, startup = 0, score = 300;
+        bool whole = false;
         string firstFrame = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,19 +31,25 @@ public static class Program
                 case "--pairs": pairs = Next(); break;
                 case "--score": score = Next(); break;
                 case "--startup": startup = Next(); break;
+                case "--whole": whole = true; break;
                 case "--first-frame": firstFrame = args[++i]; i = args.Length; break;
+                case "--size":
+                    var wh = args[++i].Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: runbench [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N");
+                    Console.Error.WriteLine("usage: runbench [--size WxH] [--whole] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N");
                     return 2;
             }
         }
         if (firstFrame == "bare") return BareFirstFrame();
         if (firstFrame == "engine") return EngineFirstFrame(args[^1]);
         if (startup > 0) return Startup(startup);
-        return BusyRun(warm, score, perSide, pairs);
+        return BusyRun(warm, score, perSide, pairs, whole);
     }
 
-    const int width = 540, height = 960;
+    static int width = 540, height = 960;
 
     static GameSession Prepare(string script)
     {
@@ -56,7 +63,8 @@ public static class Program
     }
 
     /// <param name="minScore">The sets grow denser with the score: measuring waits for it, however fast the frames go.</param>
-    static int BusyRun(int warm, int minScore, int perSide, int pairs)
+    /// <param name="whole">Every quad drawn whole, nothing culled: the renderer as it was, to compare.</param>
+    static int BusyRun(int warm, int minScore, int perSide, int pairs, bool whole)
     {
         var session = Prepare("""
             30 click Canvas/uiArea/mainMenu/play
@@ -75,6 +83,7 @@ public static class Program
         WindowHost.afterFrame = s =>
         {
             engine.time.targetFrameRate = -1;
+            if (whole) ((RaylibBackend)engine.backend).world.cull = false;
             if (s.frame < warm - 1 || (!paired.measuring && gc.score < minScore)) return;
             bool done = paired.AfterFrame(() =>
             {
@@ -91,7 +100,8 @@ public static class Program
 
         var ratios = paired.ratios;
         double medE = Median(paired.engineMs), medB = Median(paired.bareMs);
-        Console.WriteLine($"busy run of Hard at {width}x{height}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
+        Console.WriteLine($"busy run of Hard at {width}x{height}{(whole ? ", every quad drawn whole" : "")}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
+        Console.WriteLine($"pixels filled by that frame's quads: {paired.filledScreens:0.00} screens ({paired.drawnScreens:0.00} screens of quads in all, the rest outside the window or its scissor rectangles)");
         Console.WriteLine($"engine frame {medE:0.000} ms ({1000 / medE:0} fps), bare Raylib {medB:0.000} ms ({1000 / medB:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames");
         Console.WriteLine($"pair ratios: {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"allocated over {paired.measuredFrames} measured engine frames: {paired.bytes} bytes ({paired.bytes / (double)Math.Max(1, paired.measuredFrames):0.#} per frame)");

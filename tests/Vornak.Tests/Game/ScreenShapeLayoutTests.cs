@@ -137,4 +137,43 @@ public class ScreenShapeLayoutTests
         Assert.True(looked > 0, "the menu shows nothing");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    public static TheoryData<int, int, bool> ShadesOnShapes()
+    {
+        var d = new TheoryData<int, int, bool>();
+        foreach (var s in Shapes)
+        {
+            d.Add((int)s[0], (int)s[1], false);
+            d.Add((int)s[0], (int)s[1], true);
+        }
+        return d;
+    }
+
+    // The pause screen and a dialog dim everything behind them, beside the play column too.
+    [Theory]
+    [MemberData(nameof(ShadesOnShapes))]
+    public void ThePausesAndTheDialogsShadeCoverTheWholeWindow(int width, int height, bool dialog)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        string path;
+        if (dialog)
+        {
+            gc.showPopup(1, "Locked", "a message", 0, 0, true);
+            path = "popupBox/shade";
+        }
+        else
+        {
+            gc.setGameMode(0);
+            gc.startGame(0);
+            w.Frames(10);
+            gc.setPause(true);
+            path = "Canvas/uiArea/gameOverlay/pauseScreen/shade";
+        }
+        w.Frames(90);
+        var shade = w.engine.Find(path);
+        Assert.True(UILayout.GroupOf(shade).alpha > 0.9f, "the shade is not shown");
+        var r = R(w, path);
+        Assert.True(r.x <= 0 && r.y <= 0 && r.x + r.width >= width && r.y + r.height >= height, $"the shade {r} leaves part of the window bright");
+    }
 }
