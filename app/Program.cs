@@ -31,6 +31,7 @@ public static class Program
             }
         }
 
+        if (!options.headless) StartJitProfile(options);
         var session = options.headless || !WindowHost.HasDisplay()
             ? Prepare(options, script, out var exitCode)
             : PrepareBesideWindow(options, script, out exitCode);
@@ -102,6 +103,27 @@ public static class Program
         if (session == null) WindowHost.Close();
         return session;
     }
+
+    /// <summary>
+    /// What the last launch compiled on its way to the first frame is compiled again on spare cores,
+    /// ahead of need, from a profile kept in the cache folder; a missing or damaged one is just not used.
+    /// </summary>
+    static void StartJitProfile(HostOptions options)
+    {
+        try
+        {
+            var cache = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir).temporaryCachePath;
+            Directory.CreateDirectory(cache);
+            var file = Path.Combine(cache, jitProfile);
+            // The runtime reads the profile in silence and drops one it cannot use; the log at least says which launch had one.
+            StartupClock.note = File.Exists(file) ? $"compiled ahead by the last launch's profile {file}" : $"no compile profile yet; {file} is written at exit";
+            System.Runtime.ProfileOptimization.SetProfileRoot(cache);
+            System.Runtime.ProfileOptimization.StartProfile(jitProfile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { StartupClock.note = $"no compile profile: {e.Message}"; }
+    }
+
+    public const string jitProfile = "startup.jitprofile";
 
     static void TakeScriptSize(HostOptions options, DriverScript script)
     {
