@@ -31,7 +31,6 @@ public static class Program
             }
         }
 
-        if (!options.headless) StartJitProfile(options);
         var session = options.headless || !WindowHost.HasDisplay()
             ? Prepare(options, script, out var exitCode)
             : PrepareBesideWindow(options, script, out exitCode);
@@ -77,15 +76,17 @@ public static class Program
     public static GameSession PrepareBesideWindow(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null)
     {
         TakeScriptSize(options, script);
-        try
-        {
-            contentRoot ??= ResourceStore.FindContentRoot();
-            UIFont.RasteriseAhead(contentRoot);
-        }
-        catch (DirectoryNotFoundException) { }   // Prepare tells the player
         int code = 0;
+        // Nothing before the window opens but the options: it is the longest step.
         var loading = Task.Run(() =>
         {
+            StartJitProfile(options);
+            try
+            {
+                contentRoot ??= ResourceStore.FindContentRoot();
+                UIFont.RasteriseAhead(contentRoot);
+            }
+            catch (DirectoryNotFoundException) { }   // Prepare tells the player
             var s = Prepare(options, script, out int c, contentRoot);
             code = c;
             if (s != null) TextureCache.DecodeAhead(s.engine.resources.LoadedSheets());
