@@ -76,15 +76,17 @@ public static class Program
     public static GameSession PrepareBesideWindow(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null)
     {
         TakeScriptSize(options, script);
-        try
-        {
-            contentRoot ??= ResourceStore.FindContentRoot();
-            UIFont.RasteriseAhead(contentRoot);
-        }
-        catch (DirectoryNotFoundException) { }   // Prepare tells the player
         int code = 0;
+        // Nothing before the window opens but the options: it is the longest step.
         var loading = Task.Run(() =>
         {
+            StartJitProfile(options);
+            try
+            {
+                contentRoot ??= ResourceStore.FindContentRoot();
+                UIFont.RasteriseAhead(contentRoot);
+            }
+            catch (DirectoryNotFoundException) { }   // Prepare tells the player
             var s = Prepare(options, script, out int c, contentRoot);
             code = c;
             if (s != null) TextureCache.DecodeAhead(s.engine.resources.LoadedSheets());
@@ -102,6 +104,27 @@ public static class Program
         if (session == null) WindowHost.Close();
         return session;
     }
+
+    /// <summary>
+    /// What the last launch compiled on its way to the first frame is compiled again on spare cores,
+    /// ahead of need, from a profile kept in the cache folder; a missing or damaged one is just not used.
+    /// </summary>
+    static void StartJitProfile(HostOptions options)
+    {
+        try
+        {
+            var cache = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir).temporaryCachePath;
+            Directory.CreateDirectory(cache);
+            var file = Path.Combine(cache, jitProfile);
+            // The runtime reads the profile in silence and drops one it cannot use; the log at least says which launch had one.
+            StartupClock.note = File.Exists(file) ? $"compiled ahead by the last launch's profile {file}" : $"no compile profile yet; {file} is written at exit";
+            System.Runtime.ProfileOptimization.SetProfileRoot(cache);
+            System.Runtime.ProfileOptimization.StartProfile(jitProfile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { StartupClock.note = $"no compile profile: {e.Message}"; }
+    }
+
+    public const string jitProfile = "startup.jitprofile";
 
     static void TakeScriptSize(HostOptions options, DriverScript script)
     {

@@ -1,6 +1,6 @@
 namespace Vornak.Platform;
 
-/// <summary>The per-user data and cache folders (XDG on Linux), overridable for tests and the driver.</summary>
+/// <summary>The per-user data and cache folders where each desktop keeps them, overridable for tests and the driver.</summary>
 public sealed class DataPaths
 {
     public string persistentDataPath { get; }
@@ -12,21 +12,44 @@ public sealed class DataPaths
     /// folder when that was given, so a run with its own data folder leaves the player's pictures alone.</param>
     public DataPaths(string dataDir = null, string cacheDir = null, string picturesDir = null)
     {
-        persistentDataPath = dataDir ?? Xdg("XDG_DATA_HOME", ".local/share");
-        temporaryCachePath = cacheDir ?? Xdg("XDG_CACHE_HOME", ".cache");
+        var desktop = CurrentDesktop;
+        persistentDataPath = dataDir ?? DefaultFolder(desktop, "data", Environment.GetEnvironmentVariable, Home, LocalAppData);
+        temporaryCachePath = cacheDir ?? DefaultFolder(desktop, "cache", Environment.GetEnvironmentVariable, Home, LocalAppData);
         picturesOverride = picturesDir;
         dataOverridden = dataDir != null;
     }
 
-    static string Xdg(string variable, string fallback)
+    public enum Desktop { Linux, Windows, MacOS }
+
+    static Desktop CurrentDesktop =>
+        OperatingSystem.IsWindows() ? Desktop.Windows : OperatingSystem.IsMacOS() ? Desktop.MacOS : Desktop.Linux;
+
+    /// <summary>
+    /// Where a desktop's players look for a program's files: XDG folders on Linux (and any other Unix),
+    /// the local application data folder on Windows, ~/Library on macOS.
+    /// </summary>
+    /// <param name="which">"data" or "cache".</param>
+    public static string DefaultFolder(Desktop desktop, string which, Func<string, string> environment, string home, string localAppData)
     {
-        var baseDir = Environment.GetEnvironmentVariable(variable);
-        if (string.IsNullOrEmpty(baseDir))
-            baseDir = Path.Combine(Home, fallback);
-        return Path.Combine(baseDir, "vornak");
+        bool cache = which == "cache";
+        switch (desktop)
+        {
+            case Desktop.Windows:
+                var local = string.IsNullOrEmpty(localAppData) ? Path.Combine(home, "AppData", "Local") : localAppData;
+                return cache ? Path.Combine(local, "Vornak", "Cache") : Path.Combine(local, "Vornak");
+            case Desktop.MacOS:
+                return Path.Combine(home, "Library", cache ? "Caches" : "Application Support", "Vornak");
+            default:
+                var baseDir = environment(cache ? "XDG_CACHE_HOME" : "XDG_DATA_HOME");
+                // A relative XDG folder is invalid by the desktop's own rule and is ignored.
+                if (string.IsNullOrEmpty(baseDir) || !Path.IsPathRooted(baseDir))
+                    baseDir = Path.Combine(home, cache ? ".cache" : ".local/share");
+                return Path.Combine(baseDir, "vornak");
+        }
     }
 
     static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    static string LocalAppData => Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
 
     /// <summary>
     /// The folder for pictures the player keeps: the XDG pictures folder where one is set, else

@@ -12,6 +12,9 @@ public static class StartupClock
     static bool reported;
     const int maxMarks = 32;
 
+    /// <summary>Said at the end of the report (how the launch was helped along).</summary>
+    public static string note;
+
     /// <summary>What <see cref="Report"/> returned, for the benchmark.</summary>
     public static string summary { get; private set; }
 
@@ -39,7 +42,7 @@ public static class StartupClock
                 double ms = i == 0 ? sinceStart - Ms(marks[0].at, now) : Ms(marks[i - 1].at, marks[i].at);
                 parts[i] = $"{marks[i].stage} {ms:0}";
             }
-            return summary = $"start-up: first frame shown {sinceStart:0} ms after the process started ({string.Join(", ", parts)} ms)";
+            return summary = $"start-up: first frame shown {sinceStart:0} ms after the process started ({string.Join(", ", parts)} ms){(note != null ? "; " + note : "")}";
         }
     }
 

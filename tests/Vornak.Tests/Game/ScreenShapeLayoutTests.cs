@@ -20,6 +20,10 @@ public class ScreenShapeLayoutTests
         Math.Min(a.x + a.width, b.x + b.width) - Math.Max(a.x, b.x) > 0.5f
         && Math.Min(a.y + a.height, b.y + b.height) - Math.Max(a.y, b.y) > 0.5f;
 
+    static bool Inside(ScreenRect inner, ScreenRect outer) =>
+        inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f
+        && inner.x + inner.width <= outer.x + outer.width + 0.5f && inner.y + inner.height <= outer.y + outer.height + 0.5f;
+
     /// <summary>The inner faces of the bricks, in screen pixels: the edges of the play column.</summary>
     static (float left, float right) Column(TestWorld w, Vornak.Game.gameController gc)
     {
@@ -121,14 +125,19 @@ public class ScreenShapeLayoutTests
         w.Frames(120);
         var (left, right) = Column(w, gc);
         var faults = new List<string>();
+        var seen = new List<(string, ScreenRect)>();
         int looked = 0;
         foreach (var item in gc.menuGroups[menu].gameObject.Children)
         {
             // The back and zoom controls sit in the corners over the walls' tops on purpose, and the title
-            // beside them; the version is the corner's small print; hidden presents hide in the walls.
-            if (item.name is "backButton" or "zoomButton" or "title" or "versionTxt" || item.name.StartsWith("present")
+            // beside them; hidden presents hide in the walls.
+            if (item.name is "backButton" or "zoomButton" or "title" || item.name.StartsWith("present")
                 || !item.activeInHierarchy || item.GetComponent<UIRect>() == null) continue;
             var r = UILayout.RectOf(item, w.engine.screen);
+            // What a panel holds lies wholly on it; anything else that touches is a collision.
+            foreach (var (other, o) in seen)
+                if (Overlap(r, o) && !Inside(r, o) && !Inside(o, r)) faults.Add($"{item.name} {r} overlaps {other} {o}");
+            seen.Add((item.name, r));
             looked++;
             if (r.x < left - 0.5f || r.x + r.width > right + 0.5f)
                 faults.Add($"{item.name} spans {r.x:0}..{r.x + r.width:0}, the walls stand at {left:0} and {right:0}");
@@ -136,5 +145,44 @@ public class ScreenShapeLayoutTests
         }
         Assert.True(looked > 0, "the menu shows nothing");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    public static TheoryData<int, int, bool> ShadesOnShapes()
+    {
+        var d = new TheoryData<int, int, bool>();
+        foreach (var s in Shapes)
+        {
+            d.Add((int)s[0], (int)s[1], false);
+            d.Add((int)s[0], (int)s[1], true);
+        }
+        return d;
+    }
+
+    // The pause screen and a dialog dim everything behind them, beside the play column too.
+    [Theory]
+    [MemberData(nameof(ShadesOnShapes))]
+    public void ThePausesAndTheDialogsShadeCoverTheWholeWindow(int width, int height, bool dialog)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        string path;
+        if (dialog)
+        {
+            gc.showPopup(1, "Locked", "a message", 0, 0, true);
+            path = "popupBox/shade";
+        }
+        else
+        {
+            gc.setGameMode(0);
+            gc.startGame(0);
+            w.Frames(10);
+            gc.setPause(true);
+            path = "Canvas/uiArea/gameOverlay/pauseScreen/shade";
+        }
+        w.Frames(90);
+        var shade = w.engine.Find(path);
+        Assert.True(UILayout.GroupOf(shade).alpha > 0.9f, "the shade is not shown");
+        var r = R(w, path);
+        Assert.True(r.x <= 0 && r.y <= 0 && r.x + r.width >= width && r.y + r.height >= height, $"the shade {r} leaves part of the window bright");
     }
 }

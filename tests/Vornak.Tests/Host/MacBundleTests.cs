@@ -76,7 +76,7 @@ public class MacBundleTests
         public void Dispose() => Directory.Delete(root, true);
     }
 
-    [Fact]
+    [UnixFact]
     public void ABundleHoldsTheProgramTheContentAndACrispIconAndPassesItsCheck()
     {
         using var p = new Published();
@@ -111,7 +111,7 @@ public class MacBundleTests
 
     static double Mean(byte[] rgba, int channel) => Enumerable.Range(0, rgba.Length / 4).Average(i => rgba[i * 4 + channel]);
 
-    [Theory]
+    [UnixTheory]
     // what is wrong with the bundle, what the check says
     [InlineData("intel library", "is not arm64 code")]
     [InlineData("unsigned library", "has no code signature")]
@@ -164,7 +164,7 @@ public class MacBundleTests
         Assert.Contains(problems, m => m.Contains(said));
     }
 
-    [Fact]
+    [UnixFact]
     public void AFolderThatWasNotPublishedForMacIsRefusedWithItsName()
     {
         using var p = new Published();

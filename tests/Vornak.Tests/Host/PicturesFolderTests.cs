@@ -29,3 +29,25 @@ public class PicturesFolderTests
         Assert.Equal("/x/data", new DataPaths("/x/data", "/x/cache").picturesPath);
     }
 }
+
+public class DataFolderTests
+{
+    [Theory]
+    // desktop, which, XDG_DATA_HOME, XDG_CACHE_HOME, local application data, expected
+    [InlineData(DataPaths.Desktop.Linux, "data", null, null, null, "/home/p/.local/share/vornak")]
+    [InlineData(DataPaths.Desktop.Linux, "cache", null, null, null, "/home/p/.cache/vornak")]
+    [InlineData(DataPaths.Desktop.Linux, "data", "/srv/d", "/srv/c", null, "/srv/d/vornak")]
+    [InlineData(DataPaths.Desktop.Linux, "cache", "/srv/d", "/srv/c", null, "/srv/c/vornak")]
+    [InlineData(DataPaths.Desktop.Linux, "data", "rel/d", null, null, "/home/p/.local/share/vornak")]
+    [InlineData(DataPaths.Desktop.MacOS, "data", "/srv/d", null, null, "/home/p/Library/Application Support/Vornak")]
+    [InlineData(DataPaths.Desktop.MacOS, "cache", null, "/srv/c", null, "/home/p/Library/Caches/Vornak")]
+    [InlineData(DataPaths.Desktop.Windows, "data", "/srv/d", null, "/w/Local", "/w/Local/Vornak")]
+    [InlineData(DataPaths.Desktop.Windows, "cache", null, null, "/w/Local", "/w/Local/Vornak/Cache")]
+    [InlineData(DataPaths.Desktop.Windows, "data", null, null, "", "/home/p/AppData/Local/Vornak")]
+    public void EachDesktopKeepsTheGamesFilesWhereItsPlayersLook(DataPaths.Desktop desktop, string which,
+        string xdgData, string xdgCache, string localAppData, string expected)
+    {
+        string Env(string name) => name switch { "XDG_DATA_HOME" => xdgData, "XDG_CACHE_HOME" => xdgCache, _ => null };
+        Assert.Equal(expected, DataPaths.DefaultFolder(desktop, which, Env, "/home/p", localAppData));
+    }
+}

@@ -70,7 +70,7 @@ public class RestrictedFolderTests
         return (child.ExitCode, stderr.Result);
     }
 
-    [Fact]
+    [UnixFact]
     public void AFolderThatCannotBeFlushedStillGetsEverySaveAndOneWarning()
     {
         // Writable and passable, not readable: files can be made and renamed in it, the folder cannot be opened.
@@ -91,7 +91,7 @@ public class RestrictedFolderTests
         Assert.False(File.Exists(f.save + ".tmp"));
     }
 
-    [Fact]
+    [UnixFact]
     public void FlushingAFolderThatIsThereSucceedsAndAMissingOneIsNamed()
     {
         using var f = new Folder();
@@ -100,7 +100,7 @@ public class RestrictedFolderTests
         Assert.Contains($"'{gone}'", AtomicFile.SyncDirectory(gone));
     }
 
-    [Fact]
+    [UnixFact]
     public void AnUnreadableSaveThatCannotBeMovedAsideIsNeverOverwrittenAndTheGamePlays()
     {
         using var f = new Folder();
