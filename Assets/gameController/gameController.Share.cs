@@ -66,7 +66,7 @@ public sealed partial class gameController
     static PngRowEncoder shotEncoder(ScreenShot shot) =>
         new(shot.Develop(), System.IO.Compression.CompressionLevel.Fastest, PngFilters.Up);
 
-    // A whole screen takes longer than a frame to encode: a slice of rows each frame keeps the game smooth.
+    // A whole screen's encoding takes longer than a save's write: a slice of rows each frame keeps the game smooth.
     // The picture stays unwritten until the file holds it, so closing the game meanwhile still writes it.
     IEnumerator writeThenShare()
     {

@@ -12,6 +12,11 @@ public sealed class PairedFrames
 {
     readonly int perSide, pairs;
     public readonly List<double> engineMs = new(), bareMs = new();
+    /// <summary>
+    /// Processor time of the whole process a frame (every thread, the software rasteriser's included):
+    /// on a shared machine it moves far less than the wall clock when other work takes the cores.
+    /// </summary>
+    public readonly List<double> engineCpuMs = new(), bareCpuMs = new();
     public long bytes, measuredFrames;
     public int quads;
     /// <summary>The recorded frame's quads: their whole area and the part the rasteriser fills, in screens.</summary>
@@ -20,6 +25,7 @@ public sealed class PairedFrames
     QuadLog.Quad[] frame;
     int inSide = -1;
     long sideStart, sideBytes;
+    TimeSpan sideCpu;
 
     public PairedFrames(int perSide, int pairs)
     {
@@ -48,6 +54,7 @@ public sealed class PairedFrames
             filledScreens = filled / ((double)w * h);
             captured?.Invoke();
             inSide = 0;
+            sideCpu = Environment.CpuUsage.TotalTime;
             sideStart = Stopwatch.GetTimestamp();
             sideBytes = GC.GetAllocatedBytesForCurrentThread();
             return false;
@@ -58,7 +65,9 @@ public sealed class PairedFrames
         long now = Stopwatch.GetTimestamp();
         // Counted before anything here allocates.
         bytes += GC.GetAllocatedBytesForCurrentThread() - sideBytes;
+        var cpu = Environment.CpuUsage.TotalTime;
         engineMs.Add(Ms(now - sideStart) / perSide);
+        engineCpuMs.Add((cpu - sideCpu).TotalMilliseconds / perSide);
         measuredFrames += perSide;
 
         long b0 = Stopwatch.GetTimestamp();
@@ -70,6 +79,7 @@ public sealed class PairedFrames
             Raylib_cs.Raylib.EndDrawing();
         }
         bareMs.Add(Ms(Stopwatch.GetTimestamp() - b0) / perSide);
+        bareCpuMs.Add((Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / perSide);
         inSide = -1;
         return engineMs.Count >= pairs;
     }

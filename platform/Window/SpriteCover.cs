@@ -20,7 +20,13 @@ public sealed class SpriteCovers
     /// <summary>Parts are made of cells this many texels square.</summary>
     public const int cell = 4;
 
-    readonly Dictionary<Sprite, CoverRect[]> bySprite = new(ReferenceEqualityComparer.Instance);
+    sealed class Known
+    {
+        public CoverRect[] parts;
+        public CoverRect opaque;
+    }
+
+    readonly Dictionary<Sprite, Known> bySprite = new(ReferenceEqualityComparer.Instance);
     readonly DevLog log;
     int budget;
 
@@ -32,27 +38,74 @@ public sealed class SpriteCovers
     /// <summary>The sprite's parts; false while they are not known yet or when the whole sprite is worth drawing.</summary>
     public bool TryGet(Sprite s, Texture2D tex, out CoverRect[] rects)
     {
-        if (!bySprite.TryGetValue(s, out rects))
-        {
-            if (budget <= 0) return false;
-            budget--;
-            rects = Read(s, tex);
-            bySprite[s] = rects;
-        }
+        rects = Find(s, tex)?.parts;
         return rects != null;
     }
 
-    unsafe CoverRect[] Read(Sprite s, Texture2D tex)
+    /// <summary>The sprite's largest rectangle of fully opaque texels; false while not known or when it has none.</summary>
+    public bool TryGetOpaque(Sprite s, Texture2D tex, out CoverRect opaque)
+    {
+        opaque = Find(s, tex)?.opaque ?? default;
+        return opaque.width > 0;
+    }
+
+    Known Find(Sprite s, Texture2D tex)
+    {
+        if (!bySprite.TryGetValue(s, out var known))
+        {
+            if (budget <= 0) return null;
+            budget--;
+            known = Read(s, tex);
+            bySprite[s] = known;
+        }
+        return known;
+    }
+
+    unsafe Known Read(Sprite s, Texture2D tex)
     {
         var img = Raylib.LoadImageFromTexture(tex);
         try
         {
-            if (img.Data == null) { log.Warn($"sprite {s}: its sheet could not be read back; drawn whole"); return null; }
+            if (img.Data == null) { log.Warn($"sprite {s}: its sheet could not be read back; drawn whole"); return new Known(); }
             if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             var rgba = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
-            return Compute(rgba, img.Width, img.Height, s.x, s.y, s.width, s.height);
+            return new Known
+            {
+                parts = Compute(rgba, img.Width, img.Height, s.x, s.y, s.width, s.height),
+                opaque = Opaque(rgba, img.Width, img.Height, s.x, s.y, s.width, s.height),
+            };
         }
         finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>The largest rectangle of the region whose texels all have full alpha (empty when none).</summary>
+    public static CoverRect Opaque(ReadOnlySpan<byte> rgba, int sheetWidth, int sheetHeight, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > sheetWidth || y + height > sheetHeight) return default;
+        // Row by row, the run of opaque texels ending at each column's texel; the largest rectangle under those bars.
+        var run = new int[width];
+        var stack = new int[width + 1];
+        CoverRect best = default;
+        long bestArea = 0;
+        for (int ty = 0; ty < height; ty++)
+        {
+            int o = ((y + ty) * sheetWidth + x) * 4 + 3;
+            for (int tx = 0; tx < width; tx++, o += 4) run[tx] = rgba[o] == 255 ? run[tx] + 1 : 0;
+            int top = 0;
+            for (int tx = 0; tx <= width; tx++)
+            {
+                int h = tx < width ? run[tx] : 0;
+                while (top > 0 && run[stack[top - 1]] >= h)
+                {
+                    int bar = run[stack[--top]];
+                    int left = top > 0 ? stack[top - 1] + 1 : 0;
+                    long area = (long)bar * (tx - left);
+                    if (area > bestArea) { bestArea = area; best = new CoverRect(left, ty - bar + 1, tx - left, bar); }
+                }
+                stack[top++] = tx;
+            }
+        }
+        return best;
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Vornak.Platform;
 /// (then list order), and masked renderers only where an enabled sprite mask covers them. The sort
 /// reuses one key array, so a steady frame allocates nothing.
 /// </summary>
-public sealed class WorldRenderer
+public sealed partial class WorldRenderer
 {
     readonly TextureCache textures;
     readonly DevLog log;
@@ -60,10 +60,13 @@ public sealed class WorldRenderer
         Array.Sort(keys, 0, n);
 
         var screen = engine.screen;
+        drawingAt = int.MaxValue;
         bool masking = anyMasked && masks.Prepare(engine, cam, textures, this);
+        FindOccluders(renderers, n, cam, screen);
         bool inMask = false;
         for (int k = 0; k < n; k++)
         {
+            drawingAt = k;
             int idx = (int)(keys[k] & 0xFFFFFFFF);
             if (idx < renderers.Count)
             {
@@ -122,57 +125,6 @@ public sealed class WorldRenderer
         return true;
     }
 
-    /// <summary>
-    /// An unturned quad showing a region of a sprite (texels from its top left) at (x0, y0, w, h) on
-    /// screen (y down): nothing when it is off screen; for a big sprite with empty parts, the same quad
-    /// once for each part that holds visible texels, confined to it by the scissor. The quad itself is
-    /// never cut, so every pixel it fills gets exactly the texel the whole quad gives it.
-    /// </summary>
-    bool DrawCulled(Texture2D tex, Sprite s, float rx, float ry, float rw, float rh, bool flipX, bool flipY,
-        float x0, float y0, float w, float h, ScreenInfo screen, RColor tint, in Rectangle src, in Rectangle dest, Vector2 origin)
-    {
-        int sw = screen.width, sh = screen.height;
-        if (x0 >= sw || y0 >= sh || x0 + w <= 0f || y0 + h <= 0f) return false;
-        CoverRect[] rects = null;
-        // Small sprites are not worth reading back or a draw call each.
-        if (w * h * 16f >= (float)sw * sh) covers.TryGet(s, tex, out rects);
-        if (rects == null) { QuadLog.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
-        bool scissored = false;
-        for (int i = 0; i < rects.Length; i++)
-        {
-            var c = rects[i];
-            if (!Span(c.x, c.x + c.width, rx, rw, flipX, x0, w, sw, out int px0, out int px1)) continue;
-            if (!Span(c.y, c.y + c.height, ry, rh, flipY, y0, h, sh, out int py0, out int py1)) continue;
-            QuadLog.BeginScissor(px0, py0, px1 - px0, py1 - py0);
-            QuadLog.DrawTexturePro(tex, src, dest, origin, 0f, tint);
-            scissored = true;
-        }
-        if (scissored) QuadLog.EndScissor();
-        return true;
-    }
-
-    /// <summary>
-    /// One axis of a part: texels [c0, c1] of the region [r, r + rl] that lands on [at, at + len] on
-    /// screen, to the pixels [p0, p1) whose centres fall in it, cut to the screen. Parts that meet share
-    /// their boundary pixel exactly, so none is drawn twice; at the quad's own edges one pixel more is
-    /// allowed, where the quad itself decides which pixels it covers.
-    /// </summary>
-    internal static bool Span(float c0, float c1, float r, float rl, bool flip, float at, float len, int limit, out int p0, out int p1)
-    {
-        float t0 = MathF.Max(c0, r), t1 = MathF.Min(c1, r + rl);
-        p0 = p1 = 0;
-        if (t0 >= t1) return false;
-        bool edge0 = t0 <= r, edge1 = t1 >= r + rl;
-        float f0 = edge0 ? 0f : (t0 - r) / rl, f1 = edge1 ? 1f : (t1 - r) / rl;
-        if (flip) { (f0, f1) = (1f - f1, 1f - f0); (edge0, edge1) = (edge1, edge0); }
-        float a = at + len * f0, b = at + len * f1;
-        float s0 = edge0 ? MathF.Floor(a) - 1f : MathF.Ceiling(a - 0.5f);
-        float s1 = edge1 ? MathF.Ceiling(b) + 1f : MathF.Ceiling(b - 0.5f);
-        p0 = (int)Math.Clamp(s0, 0f, limit);
-        p1 = (int)Math.Clamp(s1, 0f, limit);
-        return p0 < p1;
-    }
-
     /// <summary>The sprite repeated at its own size over the tiled area, from the area's bottom left; the last tiles are cut.</summary>
     void DrawTiled(SpriteRenderer r, Texture2D tex, Camera cam, ScreenInfo screen, RColor tint)
     {
@@ -222,20 +174,6 @@ public sealed class WorldRenderer
                 drawnSprites++;
             }
         }
-    }
-
-    /// <summary>Whether a quad turned about (x, y), its top left at (dx, dy) from there before turning, touches the screen.</summary>
-    static bool TurnedOnScreen(float x, float y, float dx, float dy, float w, float h, float cos, float sin, ScreenInfo screen)
-    {
-        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        for (int i = 0; i < 4; i++)
-        {
-            float px = dx + ((i & 1) != 0 ? w : 0f), py = dy + ((i & 2) != 0 ? h : 0f);
-            float qx = x + px * cos - py * sin, qy = y + px * sin + py * cos;
-            minX = MathF.Min(minX, qx); maxX = MathF.Max(maxX, qx);
-            minY = MathF.Min(minY, qy); maxY = MathF.Max(maxY, qy);
-        }
-        return maxX > 0f && maxY > 0f && minX < screen.width && minY < screen.height;
     }
 
     void DrawParticles(ParticleEmitter e, Camera cam, ScreenInfo screen)

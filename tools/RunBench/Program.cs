@@ -103,6 +103,7 @@ public static class Program
         Console.WriteLine($"busy run of Hard at {width}x{height}{(whole ? ", every quad drawn whole" : "")}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
         Console.WriteLine($"pixels filled by that frame's quads: {paired.filledScreens:0.00} screens ({paired.drawnScreens:0.00} screens of quads in all, the rest outside the window or its scissor rectangles)");
         Console.WriteLine($"engine frame {medE:0.000} ms ({1000 / medE:0} fps), bare Raylib {medB:0.000} ms ({1000 / medB:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames");
+        Console.WriteLine($"processor time a frame (all threads): engine {Median(paired.engineCpuMs):0.000} ms, bare Raylib {Median(paired.bareCpuMs):0.000} ms, median ratio {Median(paired.engineCpuMs.Zip(paired.bareCpuMs, (e, b) => e / b).ToList()):0.00}");
         Console.WriteLine($"pair ratios: {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"allocated over {paired.measuredFrames} measured engine frames: {paired.bytes} bytes ({paired.bytes / (double)Math.Max(1, paired.measuredFrames):0.#} per frame)");
         return 0;
