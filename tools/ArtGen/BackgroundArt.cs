@@ -21,8 +21,8 @@ public static class BackgroundArt
     }
 
     public const int SkyW = 48, SkyH = 40;
-    /// <summary>Where the scene puts the sky picture on the back layer's middle tile, in world units.</summary>
-    public const double SkyX = 1.28, SkyY = 2.88;
+    /// <summary>Where the scene first puts the sky picture, in world units (content/Scene/world.scene, bgSky).</summary>
+    public const double SkyX = 1.28, SkyY = 3.45;
 
     /// <summary>
     /// The one moon, sun or pair of planets of a theme, if it has one. It is its own picture, not part of the
