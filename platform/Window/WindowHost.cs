@@ -152,7 +152,8 @@ public static class WindowHost
             shots.Flush();
         }
         int code = session.Finish();
-        if (engine.audio == null && audioOpening != null) InstallAudio(engine, audioOpening.Result);
+        // A device that opened too late for the run is closed unused.
+        if (engine.audio == null && audioOpening != null) audioOpening.Result.device.Dispose();
         engine.audio?.Dispose();
         engine.audio = new NullAudioDevice();
         backend.Dispose();
