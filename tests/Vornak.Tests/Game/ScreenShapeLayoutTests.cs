@@ -185,4 +185,27 @@ public class ScreenShapeLayoutTests
         var r = R(w, path);
         Assert.True(r.x <= 0 && r.y <= 0 && r.x + r.width >= width && r.y + r.height >= height, $"the shade {r} leaves part of the window bright");
     }
+
+    // A notice slides in at the top during a run; the score and the pause control stay in sight.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ANoticeInARunLeavesTheScoreAndThePauseControlInSight(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        gc.setGameMode(0);
+        gc.startGame(0);
+        w.Frames(10);
+        var box = R(w, "Canvas/messagesGroup/achievementBox");
+        Assert.True(box.y >= height - 0.5f, $"the notice box {box} shows before any notice");
+        gc.showAchievement(-1);
+        w.Frames(120);
+        box = R(w, "Canvas/messagesGroup/achievementBox");
+        Assert.True(box.y + box.height <= height + 0.5f && box.y < height, $"the notice {box} is not in view");
+        foreach (var name in new[] { "score", "pause" })
+        {
+            var r = R(w, "Canvas/uiArea/gameOverlay/" + name);
+            Assert.False(Overlap(box, r), $"the notice {box} covers the {name} {r}");
+        }
+    }
 }
