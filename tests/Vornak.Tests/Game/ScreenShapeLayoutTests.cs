@@ -38,7 +38,7 @@ public class ScreenShapeLayoutTests
     static readonly Dictionary<int, (string menu, string[] controls, string[] nested)> ResultScreens = new()
     {
         [5] = ("gameOverMenu", new[] { "retry", "backButton", "reviveButton", "doubleGemButton", "shieldButton",
-            "superShieldButton", "gemInfoButton", "share", "sharePicture", "panel", "title" }, new[] { "gemInfoButton+panel" }),
+            "superShieldButton", "gemInfoButton", "share", "sharePicture", "panel", "title", "newUnlocksText" }, new[] { "gemInfoButton+panel" }),
         [13] = ("challengeMidLvlMenu", new[] { "stageNextBtn", "stageReplayBtn", "backButton", "skipButton", "share", "panel" },
             new[] { "stageNextBtn+stageReplayBtn" }),
     };
