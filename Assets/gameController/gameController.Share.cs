@@ -75,11 +75,9 @@ public sealed partial class gameController
         var encoder = shotEncoder(shot);
         int rowsPerFrame = Math.Max(1, encodePixelsPerFrame / shot.Develop().width);
         while (!encoder.Step(rowsPerFrame)) yield return null;
-        if (unwrittenShot == shot)
-        {
-            unwrittenShot = null;
-            writeWhole(screenshotPath, encoder.result);
-        }
+        // A later death's picture, if one came meanwhile, stays unwritten for the next need.
+        if (unwrittenShot == shot) unwrittenShot = null;
+        writeWhole(screenshotPath, encoder.result);
         shareWriting = false;
         shareWritten();
     }

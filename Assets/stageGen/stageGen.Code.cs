@@ -51,7 +51,7 @@ public sealed partial class stageGen
                 return placeSpike(subtype, at);
             case 1: return orbObj == null ? null : Instantiate(orbObj, at);
             case 2: return gemObj == null ? null : Instantiate(gemObj, at);
-            case 3: return subtype >= 0 && subtype < miscObjs.Count ? Instantiate(miscObjs[subtype], at) : null;
+            case 3: return subtype >= 0 && subtype < miscObjs.Count && miscObjs[subtype] != null ? Instantiate(miscObjs[subtype], at) : null;
             default: return null;
         }
     }

@@ -58,7 +58,7 @@ public static class ScreenCapture
     /// Captures the screen at the end of the current frame. A host that draws nothing (headless)
     /// gets a picture drawn in software from the same scene at once, without its texts.
     /// </summary>
-    public static void Request(Engine engine, Action<RgbImage> done) => Take(engine, shot => done(shot.Develop()));
+    public static void Request(Engine engine, Action<RgbImage> done) => Take(engine, shot => done(shot?.Develop()));
 
     /// <summary>
     /// As <see cref="Request"/>, for a picture that may never be looked at: headless, the frame is

@@ -114,13 +114,31 @@ public static class Program
     static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>The game's own launch path (options, folders, scene, window), in the folder every launch of one start-up run shares.</summary>
+    /// <summary>Frames watched after the first for a hitch from what start-up left to them (the sound device, the icon, uploads).</summary>
+    const int watchedFrames = 120;
+
     static int EngineFirstFrame(string dir)
     {
+        double firstAt = 0;
+        var clock = new Stopwatch();
+        double longest = 0;
+        int longestAt = 0;
         WindowHost.afterFrame = s =>
         {
-            s.engine.log.echo = false;
+            if (s.frame == 1)
+            {
+                firstAt = SinceProcessStart();
+                s.engine.log.echo = false;
+                clock.Start();
+                return;
+            }
+            double ms = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            if (ms > longest) (longest, longestAt) = (ms, s.frame);
+            if (s.frame <= watchedFrames) return;
             Console.WriteLine(StartupClock.summary);
-            Console.WriteLine(SinceProcessStart().ToString("0.0", CultureInfo.InvariantCulture));
+            Console.WriteLine($"hitch {longest.ToString("0.0", CultureInfo.InvariantCulture)} {longestAt}");
+            Console.WriteLine(firstAt.ToString("0.0", CultureInfo.InvariantCulture));
             s.engine.Quit();
         };
         return Vornak.App.Program.Main(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
@@ -152,6 +170,7 @@ public static class Program
         var engine = new List<double>();
         var bare = new List<double>();
         var stages = new List<string>();
+        var hitches = new List<(double ms, int frame)>();
         double first = double.NaN;
         try
         {
@@ -176,7 +195,12 @@ public static class Program
                     }
                     if (i < 0) { if (side == "engine") first = ms; continue; }
                     (side == "engine" ? engine : bare).Add(ms);
-                    if (side == "engine" && lines.Length >= 2) stages.Add(lines[^2].Trim());
+                    if (side == "engine" && lines.Length >= 3)
+                    {
+                        stages.Add(lines[^3].Trim());
+                        var h = lines[^2].Trim().Split(' ');
+                        hitches.Add((double.Parse(h[1], CultureInfo.InvariantCulture), int.Parse(h[2], CultureInfo.InvariantCulture)));
+                    }
                 }
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
@@ -184,6 +208,11 @@ public static class Program
         Console.WriteLine($"start-up to the first frame shown: game {e:0} ms, bare Raylib window {b:0} ms, ratio {e / b:0.00} (medians of {n} launches each)");
         Console.WriteLine($"the game's first launch, with an empty cache folder: {first:0} ms");
         Console.WriteLine($"game: {string.Join(" ", engine.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}; bare: {string.Join(" ", bare.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}");
+        if (hitches.Count > 0)
+        {
+            var worst = hitches.MaxBy(x => x.ms);
+            Console.WriteLine($"longest of the {watchedFrames} frames after the first: median over the launches {Median(hitches.Select(x => x.ms).ToList()):0.0} ms, worst {worst.ms:0.0} ms (frame {worst.frame})");
+        }
         // The launch nearest the median, stage by stage.
         if (stages.Count == engine.Count && stages.Count > 0)
             Console.WriteLine(stages[engine.IndexOf(engine.OrderBy(x => Math.Abs(x - e)).First())]);

@@ -17,6 +17,7 @@ public class StageLayoutTests
     [InlineData(123456789f, "123456800")]
     [InlineData(-0f, "0")]
     [InlineData(0.1f, "0.1")]
+    [InlineData(1e20f, "100000000000000000000")] // past what a decimal carries well, still no exponent
     public void NumbersAreWrittenShortWithAtMostSevenDigitsAndNoExponent(float v, string text) =>
         Assert.Equal(text, stageGen.NumberText(v));
 

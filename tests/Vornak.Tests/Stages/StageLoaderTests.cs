@@ -92,28 +92,32 @@ public class StageLoaderTests
     }
 
     [Theory]
-    // a faulty code, how many of its objects are placed before the fault, and the game mode left behind
-    [InlineData("0/1,3/0/0/-10,3/0/1", 1, 0)]              // fewer than four fields
-    [InlineData("0/1,3/0/0/-10,3/0/x/-3,3/0/0/-20", 1, 0)] // a position that is not a number
-    [InlineData("0/1,3/0/0/-10,3/0/0/", 1, 0)]
-    [InlineData("0/1,3/0/0/- 3", 0, 0)]
-    [InlineData("0/1,3/0/1e5/-3", 0, 0)]
-    [InlineData("0/1,3/0/NaN/-3", 0, 0)]
-    [InlineData("0/1,3/0/Infinity/-3", 0, 0)]
-    [InlineData("0/1,3/0/+1/-3", 0, 0)]
-    [InlineData("0/1,3/0/1.2.3/-3", 0, 0)]
-    [InlineData("0/1,3/0/--1/-3", 0, 0)]
-    [InlineData("0/1,3/0/1/-3" + "0000000000000000000000000000000000000000", 0, 0)] // beyond a float
-    [InlineData("0/1,3/9/0/-3", 0, 0)]                     // a special object the stage loader does not have
-    [InlineData("0/1,3/-1/0/-3", 0, 0)]
-    [InlineData("0/1,3/zero/0/-3", 0, 0)]
-    [InlineData("2", 0, 2)]                                // a header without "/": the mode is set, nothing placed
-    [InlineData("3/x,3/0/0/-3", 0, 3)]
-    [InlineData("/1,3/0/0/-3", 0, 0)]
-    [InlineData("9/1,3/0/0/-3", 0, 0)]                     // out of range: would index past the best scores
-    [InlineData("1/7,3/0/0/-3", 0, 1)]
-    [InlineData("", 0, 0)]
-    public void AFaultyEntryStopsTheLoadThereAndNoRunStarts(string code, int placed, int modeAfter)
+    // a faulty code, how many of its objects are placed before the fault, the game mode left behind,
+    // and what the log line says (a developer must be able to find the fault from it)
+    [InlineData("0/1,3/0/0/-10,3/0/1", 1, 0, "entry 2 '3/0/1' has fewer than four fields")]
+    [InlineData("0/1,3/0/0/-10,3/0/x/-3,3/0/0/-20", 1, 0, "entry 2 '3/0/x/-3' has a position that is not a number")]
+    [InlineData("0/1,3/0/0/-10,3/0/0/", 1, 0, "entry 2 '3/0/0/' has a position that is not a number")]
+    [InlineData("0/1,3/0/0/- 3", 0, 0, "not a number")]
+    [InlineData("0/1,3/0/1e5/-3", 0, 0, "not a number")]
+    [InlineData("0/1,3/0/NaN/-3", 0, 0, "not a number")]
+    [InlineData("0/1,3/0/Infinity/-3", 0, 0, "not a number")]
+    [InlineData("0/1,3/0/+1/-3", 0, 0, "not a number")]
+    [InlineData("0/1,3/0/1.2.3/-3", 0, 0, "not a number")]
+    [InlineData("0/1,3/0/--1/-3", 0, 0, "not a number")]
+    [InlineData("0/1,3/0/1/-3" + "0000000000000000000000000000000000000000", 0, 0, "not a number")] // beyond a float
+    [InlineData("0/1,3/9/0/-3", 0, 0, "entry 1 '3/9/0/-3' names special object 9, and there are 1")]
+    [InlineData("0/1,3/1/0/-3", 0, 0, "names special object 1, and there are 1")] // one past the last
+    [InlineData("0/1,3/-1/0/-3", 0, 0, "names special object -1")]
+    [InlineData("0/1,3/zero/0/-3", 0, 0, "names special object zero")]
+    [InlineData("0/1,3/+0/0/-3", 0, 0, "names special object +0")]
+    [InlineData("2", 0, 2, "the header '2' has no difficulty from 0 to 3")] // no "/": the mode is set, nothing placed
+    [InlineData("3/x,3/0/0/-3", 0, 3, "the header '3/x' has no difficulty")]
+    [InlineData("/1,3/0/0/-3", 0, 0, "the header '/1' has no game mode from 0 to 3")]
+    [InlineData("+1/1,3/0/0/-3", 0, 0, "the header '+1/1' has no game mode")]
+    [InlineData("9/1,3/0/0/-3", 0, 0, "has no game mode")]  // out of range: would index past the best scores
+    [InlineData("1/7,3/0/0/-3", 0, 1, "has no difficulty")]
+    [InlineData("", 0, 0, "the header '' has no game mode")]
+    public void AFaultyEntryStopsTheLoadThereAndNoRunStarts(string code, int placed, int modeAfter, string logged)
     {
         var (w, gc) = Start(code);
         using var _ = w;
@@ -125,9 +129,51 @@ public class StageLoaderTests
         Assert.False(gc.gameActive);
         Assert.Equal(12, gc.menu);
         Assert.False(gc.musicCon.playingStageMusic);
-        Assert.True(LoggedError(w));
+        var line = Assert.Single(w.engine.log.lines, l => l.StartsWith("[error] stage code: "));
+        Assert.Contains(logged, line);
+        Assert.EndsWith("; the rest is not loaded", line);
         w.Frames(3);
         Assert.Empty(Placed(w, gc.stageScr)); // left on a menu, the stray objects take themselves away
+    }
+
+    [Theory]
+    // the template the scene lacks, a code that needs it after a goal, the entry named in the log
+    [InlineData("spike", "0/0,3/0/0/-10,0/2/-1.98/-12", "entry 2 '0/2/-1.98/-12'")]
+    [InlineData("orb", "0/0,3/0/0/-10,1/-1/0.5/-12", "entry 2 '1/-1/0.5/-12'")]
+    [InlineData("gem", "0/0,3/0/0/-10,2/-1/0.5/-12", "entry 2 '2/-1/0.5/-12'")]
+    [InlineData("goal", "0/0,1/-1/0.5/-12,3/0/0/-10", "entry 2 '3/0/0/-10'")]
+    public void AMissingTemplateStopsTheLoadWithALogLineAndNoException(string missing, string code, string entry)
+    {
+        var (w, gc) = Start(code);
+        using var _ = w;
+        var sg = gc.stageScr;
+        switch (missing)
+        {
+            case "spike": sg.spikeObj = null; break;
+            case "orb": sg.orbObj = null; break;
+            case "gem": sg.gemObj = null; break;
+            default: sg.miscObjs[0] = null; break;
+        }
+        gc.setMenu(12);
+        gc.loadLevel(0);
+
+        Assert.Single(Placed(w, sg));
+        Assert.False(gc.gameActive);
+        var line = Assert.Single(w.engine.log.lines, l => l.StartsWith("[error] stage code: "));
+        Assert.Contains($"the scene gives no template for {entry}", line);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void ASpecialObjectOutsideTheListIsNotPlaced(int subtype)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        Assert.Null(gc.stageScr.placeObject(3, subtype, new Vector3(0, -5, 0)));
+        Assert.Empty(Placed(w, gc.stageScr));
     }
 
     [Theory]
@@ -148,6 +194,7 @@ public class StageLoaderTests
 
         Assert.Equal(after, gc.stageScr.currentStage);
         Assert.Equal(runs, gc.gameActive);
+        Assert.Equal(runs ? 0 : 1, w.engine.log.lines.Count(l => l == $"[error] stage {after} does not exist (there are 6); nothing is loaded"));
         var ys = Placed(w, gc.stageScr).Select(p => p.y).ToArray();
         Assert.Equal(runs ? new[] { -10f - after } : new float[0], ys);
     }

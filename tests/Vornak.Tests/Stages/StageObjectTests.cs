@@ -47,12 +47,14 @@ public class StageObjectTests
     static string Code(float v) => stageGen.NumberText(v);
 
     [Theory]
-    // mode, x: the direction of travel in a run
-    [InlineData(0, 1.5f, 1)]
-    [InlineData(1, 1.5f, -1)]
-    [InlineData(1, -1.5f, 1)]
-    [InlineData(1, 0f, 1)]
-    public void InARunTheyScrollWithTheSpeedAndStandStillWhilePaused(int mode, float x, int direction)
+    // mode, x: the direction of travel in a run; frames a second
+    [InlineData(0, 1.5f, 1, 60)]
+    [InlineData(1, 1.5f, -1, 60)]
+    [InlineData(1, -1.5f, 1, 60)]
+    [InlineData(1, 0f, 1, 60)]
+    [InlineData(0, 1.5f, 1, 30)]   // the same distance a second at any frame rate
+    [InlineData(1, 1.5f, -1, 120)]
+    public void InARunTheyScrollWithTheSpeedAndStandStillWhilePaused(int mode, float x, int direction, int fps)
     {
         var (w, gc) = Start();
         using var _ = w;
@@ -61,10 +63,10 @@ public class StageObjectTests
         w.Frames(2);
         var o = Only(w);
         float y0 = o.position.Y;
-        w.Frames(10);
+        w.Frames(fps / 6, 1f / fps);
         float moved = o.position.Y - y0;
         Assert.Equal(direction, Math.Sign(moved));
-        Assert.Equal(10 * gc.gameSpeed, MathF.Abs(moved), 3); // 60 frames a second: the speed per frame
+        Assert.Equal(10 * gc.gameSpeed, MathF.Abs(moved), 3); // a sixth of a second: ten sixtieths at the speed per sixtieth
 
         gc.setPause(true);
         float y1 = o.position.Y;
