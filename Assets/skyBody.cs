@@ -4,7 +4,7 @@ using Vornak.Platform;
 namespace Vornak.Game;
 
 /// <summary>
-/// The theme's moon, sun or planets. They are their own picture rather than part of the tiled back layer,
+/// The theme's moon or planets. They are their own picture rather than part of the tiled back layer,
 /// so a wide window shows them once; they drift with that layer but come round only after a long loop,
 /// so even the tallest window never shows two. They follow the theme the controller applies.
 /// </summary>

@@ -9,6 +9,8 @@ public sealed class themeButton : Behaviour
     public int price;
     public int type;
     public UIText priceTxt;
+    /// <summary>A dark chip under the price, so it reads on the light previews too; shown with it.</summary>
+    public UIImage priceBack;
     public UIImage lockIcon;
     public UIImage secretImage;
     public gameController gameCon;
@@ -31,6 +33,7 @@ public sealed class themeButton : Behaviour
     public void setButtonLook()
     {
         priceTxt.enabled = !unlocked && type == 1;
+        if (priceBack != null) priceBack.enabled = priceTxt.enabled;
         lockIcon.enabled = !unlocked;
         if (type == 2) secretImage.enabled = !unlocked;
     }

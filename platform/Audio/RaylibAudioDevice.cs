@@ -24,7 +24,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     RaylibAudioDevice() { }
 
     /// <summary>Opens the default device; returns the null device when there is none.</summary>
-    public static IAudioDevice Open(DevLog log)
+    public static IAudioDevice Open(DevLog log) => Open(m => log?.Warn(m));
+
+    /// <summary>
+    /// As <see cref="Open(DevLog)"/>, telling <paramref name="warn"/> why there is no sound. Any one
+    /// thread may run it while the main thread draws (the window host opens it beside the first frames).
+    /// </summary>
+    public static IAudioDevice Open(Action<string> warn)
     {
         try
         {
@@ -36,14 +42,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
             if (!Raylib.IsAudioDeviceReady())
             {
-                log?.Warn("no audio device: sound is off, sources keep their timing silently");
+                warn("no audio device: sound is off, sources keep their timing silently");
                 return new NullAudioDevice();
             }
             Raylib.SetAudioStreamBufferSizeDefault(blockFrames);
             d.stream = Raylib.LoadAudioStream(sampleRate, 16, 2);
             if (!Raylib.IsAudioStreamValid(d.stream))
             {
-                log?.Warn("the audio stream could not be opened: sound is off");
+                warn("the audio stream could not be opened: sound is off");
                 if (d.ownsDevice) Raylib.CloseAudioDevice();
                 return new NullAudioDevice();
             }
@@ -53,7 +59,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            log?.Warn($"audio library missing ({e.Message}): sound is off");
+            warn($"audio library missing ({e.Message}): sound is off");
             return new NullAudioDevice();
         }
     }

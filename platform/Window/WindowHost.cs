@@ -88,7 +88,7 @@ public static class WindowHost
         engine.backend = backend;
         engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
         engine.webOpener = new SystemWebOpener(engine.log);
-        bool audioOpen = false;
+        Task<(IAudioDevice device, List<string> warnings)> audioOpening = null;
         var input = new RaylibInput(engine.input);
         var shots = new ScreenshotWriter(backend, engine.log);
         Action<string> screenshot = shots.Request;
@@ -136,15 +136,14 @@ public static class WindowHost
                 session.Step(dt, screenshot);
                 if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
                 firstFrame = false;
-                if (!audioOpen)
+                if (audioOpening == null)
                 {
-                    // After the first frame, off the way to it: until now the sources kept time silently, and the music is due half a second in.
-                    audioOpen = true;
+                    // After the first frame, off the way to it.
                     SetIcon(engine);
-                    engine.audio = RaylibAudioDevice.Open(engine.log);
-                    if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
+                    audioOpening = OpenAudioAside();
                 }
-                engine.audio.Update(engine);
+                else if (engine.audio == null && audioOpening.IsCompleted) InstallAudio(engine, audioOpening.Result);
+                engine.audio?.Update(engine);
                 afterFrame?.Invoke(session);
             }
         }
@@ -153,6 +152,8 @@ public static class WindowHost
             shots.Flush();
         }
         int code = session.Finish();
+        // A device that opened too late for the run is closed unused.
+        if (engine.audio == null && audioOpening != null) audioOpening.Result.device.Dispose();
         engine.audio?.Dispose();
         engine.audio = new NullAudioDevice();
         backend.Dispose();
@@ -161,6 +162,23 @@ public static class WindowHost
         engine.webOpener = new NoWebOpener(engine.log);
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>
+    /// The sound device opens on a worker: on some desktops that takes tens of milliseconds, too long
+    /// for a frame. Until it is there the sources keep time silently; the music is due half a second in.
+    /// </summary>
+    static Task<(IAudioDevice, List<string>)> OpenAudioAside() => Task.Run(() =>
+    {
+        var warnings = new List<string>();
+        return (RaylibAudioDevice.Open(warnings.Add), warnings);
+    });
+
+    static void InstallAudio(Engine engine, (IAudioDevice device, List<string> warnings) opened)
+    {
+        foreach (var w in opened.warnings) engine.log.Warn(w);
+        engine.audio = opened.device;
+        if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
     }
 
     /// <summary>The content's icon.png on the window; without it the window keeps the desktop's default.</summary>

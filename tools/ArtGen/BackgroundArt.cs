@@ -25,7 +25,7 @@ public static class BackgroundArt
     public const double SkyX = 1.28, SkyY = 3.45;
 
     /// <summary>
-    /// The one moon, sun or pair of planets of a theme, if it has one. It is its own picture, not part of the
+    /// The one moon or pair of planets of a theme, if it has one. It is its own picture, not part of the
     /// tiled back layer, so a wide window shows it once.
     /// </summary>
     public static Img Sky(Theme t)
@@ -47,9 +47,7 @@ public static class BackgroundArt
                 Planet(img, 17, 14, 9, Col.Hex("e0894a"), true);
                 Planet(img, 38, 31, 5, Col.Hex("7ab8ff"), false);
                 break;
-            case FarMotif.Dust:
-                img.Disc(24, 20, 12, Col.Hex("ffe7a0").WithA(200), blend: true);
-                break;
+            // The dunes' sun sets in their scenery; a second one in the sky would be one too many.
         }
         return img;
     }

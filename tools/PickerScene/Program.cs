@@ -133,6 +133,7 @@ for (int i = 0; i < themes.Count; i++)
     s.AppendLine($"      price = {Int(r[1])}");
     s.AppendLine($"      type = {Int(r[2])}");
     s.AppendLine($"      priceTxt = @{p}/price");
+    s.AppendLine($"      priceBack = @{p}/priceBack");
     s.AppendLine($"      lockIcon = @{p}/lock");
     s.AppendLine($"      secretImage = @{p}/cover");
     s.AppendLine("    object preview");
@@ -158,6 +159,13 @@ for (int i = 0; i < themes.Count; i++)
     s.AppendLine("      UIImage");
     s.AppendLine("        sprite = sprite:Sprites/charLock#0");
     s.AppendLine("        raycastTarget = false");
+    s.AppendLine("    object priceBack");
+    s.AppendLine("      UIRect");
+    s.AppendLine("        anchoredPosition = (0, -30)");
+    s.AppendLine("        sizeDelta = (92, 40)");
+    s.AppendLine("      UIImage");
+    s.AppendLine("        color = #1c1426c8");
+    s.AppendLine("        raycastTarget = false");
     s.AppendLine("    object price");
     s.AppendLine("      UIRect");
     s.AppendLine("        anchoredPosition = (0, -30)");
@@ -168,10 +176,14 @@ for (int i = 0; i < themes.Count; i++)
     s.AppendLine("    object name");
     s.AppendLine("      UIRect");
     s.AppendLine("        anchoredPosition = (0, -103)");
-    s.AppendLine("        sizeDelta = (148, 44)");
+    s.AppendLine("        sizeDelta = (136, 44)");
     s.AppendLine("      UIText");
     s.AppendLine($"        text = \"{themeNames[id].TrimEnd('\r')}\"");
     s.AppendLine("        fontSize = 20");
+    // Long names shrink to stay on the button's white foot rather than run over its edges.
+    s.AppendLine("        bestFit = true");
+    s.AppendLine("        minFontSize = 14");
+    s.AppendLine("        wrap = false");
     s.AppendLine("        color = #1c1426");
     s.AppendLine("        outline = false");
 }

@@ -38,7 +38,7 @@ public class ScreenShapeLayoutTests
     static readonly Dictionary<int, (string menu, string[] controls, string[] nested)> ResultScreens = new()
     {
         [5] = ("gameOverMenu", new[] { "retry", "backButton", "reviveButton", "doubleGemButton", "shieldButton",
-            "superShieldButton", "gemInfoButton", "share", "sharePicture", "panel", "title" }, new[] { "gemInfoButton+panel" }),
+            "superShieldButton", "gemInfoButton", "share", "sharePicture", "panel", "title", "newUnlocksText" }, new[] { "gemInfoButton+panel" }),
         [13] = ("challengeMidLvlMenu", new[] { "stageNextBtn", "stageReplayBtn", "backButton", "skipButton", "share", "panel" },
             new[] { "stageNextBtn+stageReplayBtn" }),
     };
@@ -110,7 +110,7 @@ public class ScreenShapeLayoutTests
     {
         var d = new TheoryData<int, int, int>();
         foreach (var s in Shapes)
-            foreach (int menu in new[] { 0, 1, 3, 4, 6, 9, 12 })
+            foreach (int menu in new[] { 0, 1, 3, 4, 6, 8, 9, 12 })
                 d.Add((int)s[0], (int)s[1], menu);
         return d;
     }
@@ -184,5 +184,28 @@ public class ScreenShapeLayoutTests
         Assert.True(UILayout.GroupOf(shade).alpha > 0.9f, "the shade is not shown");
         var r = R(w, path);
         Assert.True(r.x <= 0 && r.y <= 0 && r.x + r.width >= width && r.y + r.height >= height, $"the shade {r} leaves part of the window bright");
+    }
+
+    // A notice slides in at the top during a run; the score and the pause control stay in sight.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ANoticeInARunLeavesTheScoreAndThePauseControlInSight(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        gc.setGameMode(0);
+        gc.startGame(0);
+        w.Frames(10);
+        var box = R(w, "Canvas/messagesGroup/achievementBox");
+        Assert.True(box.y >= height - 0.5f, $"the notice box {box} shows before any notice");
+        gc.showAchievement(-1);
+        w.Frames(120);
+        box = R(w, "Canvas/messagesGroup/achievementBox");
+        Assert.True(box.y + box.height <= height + 0.5f && box.y < height, $"the notice {box} is not in view");
+        foreach (var name in new[] { "score", "pause" })
+        {
+            var r = R(w, "Canvas/uiArea/gameOverlay/" + name);
+            Assert.False(Overlap(box, r), $"the notice {box} covers the {name} {r}");
+        }
     }
 }

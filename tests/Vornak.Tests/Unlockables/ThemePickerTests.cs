@@ -27,6 +27,7 @@ public class ThemePickerTests
         var b = Button(w, id);
         Assert.Equal(owned, b.unlocked);
         Assert.Equal(price, b.priceTxt.enabled);
+        Assert.Equal(price, b.priceBack.enabled);
         Assert.Equal(locked, b.lockIcon.enabled);
         Assert.Equal(covered, b.secretImage.enabled);
         Assert.Equal(b.price.ToString(), b.priceTxt.text);
