@@ -117,7 +117,7 @@ public static class Program
             Directory.CreateDirectory(cache);
             var file = Path.Combine(cache, jitProfile);
             // The runtime reads the profile in silence and drops one it cannot use; the log at least says which launch had one.
-            StartupClock.note = File.Exists(file) ? $"compiled ahead by the last launch's profile {file}" : $"no compile profile yet; {file} is written at exit";
+            StartupClock.note = File.Exists(file) ? $"compile profile {file} of an earlier launch given to the runtime (which drops one it cannot read)" : $"no compile profile yet; {file} is written at exit";
             System.Runtime.ProfileOptimization.SetProfileRoot(cache);
             System.Runtime.ProfileOptimization.StartProfile(jitProfile);
         }

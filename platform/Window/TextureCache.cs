@@ -36,6 +36,7 @@ public sealed class TextureCache
     /// <summary>Starts decoding sheets on workers while the game loads; the first draw of each then only uploads it.</summary>
     public static void DecodeAhead(IEnumerable<string> sheets)
     {
+        Raylib.SetTraceLogLevel(WindowHost.traceLevel);
         foreach (var sheet in sheets)
             if (File.Exists(sheet)) ahead.TryAdd(sheet, Task.Run(() => Raylib.LoadImage(sheet)));
     }

@@ -90,6 +90,8 @@ public sealed unsafe class UIFont : IGlyphMetrics
     public static void RasteriseAhead(string contentRoot)
     {
         var path = PathIn(contentRoot);
+        // Raylib's messages stay as quiet as the window host keeps them, whichever thread speaks first.
+        Raylib.SetTraceLogLevel(WindowHost.traceLevel);
         if (File.Exists(path)) ahead.TryAdd(path, Task.Run(() => Rasterise(path)));
     }
 

@@ -63,6 +63,7 @@ public static class Bench
         var ratios = paired.ratios;
         double me = Median(paired.engineMs), mb = Median(paired.bareMs);
         Console.WriteLine($"engine frame {me:0.000} ms ({1000 / me:0} fps), bare Raylib {mb:0.000} ms ({1000 / mb:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames ({paired.quads} quads a frame)");
+        Console.WriteLine($"pixels filled by the recorded frame's quads: {paired.filledScreens:0.00} screens; processor time a frame (all threads): engine {Median(paired.engineCpuMs):0.000} ms, bare {Median(paired.bareCpuMs):0.000} ms");
         Console.WriteLine($"allocated over {paired.measuredFrames} steady engine frames: {paired.bytes} bytes ({paired.bytes / (double)paired.measuredFrames:0.#} per frame)");
         return 0;
     }

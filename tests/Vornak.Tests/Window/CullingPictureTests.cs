@@ -90,4 +90,23 @@ public class CullingPictureTests
         // The check means something only if culling left much undrawn.
         Assert.True(saved.Max() < 0.8, $"culling drew {saved.Max():P0} of the whole frames' area at most");
     }
+
+    [DisplayTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_real_menus_frames_in_the_window_allocate_nothing_once_the_layers_are_read(int width, int height)
+    {
+        var (w, _) = SceneFixture.Start(width: width, height: height);
+        using var _w = w;
+        var probe = new CaptureProbe { measureFrom = 60, captureAt = 180 };
+        w.engine.AddRoots(TestWorld.Obj("probe", probe));
+        var session = new GameSession(w.engine, new HostOptions { width = width, height = height, frames = 190, fixedStep = true }, null);
+        int cut = 0;
+        WindowHost.afterFrame = s => { if (s.frame == 100) cut = ((RaylibBackend)s.engine.backend).world.drawnSprites; };
+        try { Assert.Equal(0, WindowHost.Run(session)); }
+        finally { WindowHost.afterFrame = null; }
+        Assert.NotNull(probe.image);
+        Assert.True(cut > 0, "nothing was drawn");
+        Assert.Equal(0, probe.allocated);
+    }
 }
