@@ -64,9 +64,11 @@ public sealed class TextLayout
         float chosen = size;
         if (bestFit && size > 0)
         {
-            // The largest whole size from minSize up to the asked size that fits the rectangle.
+            // The asked size if it fits, else the largest whole size from minSize up that does. The asked
+            // size is tried itself: a screen's scale makes it fractional, and its whole part fitting says
+            // nothing about it.
             int hi = (int)MathF.Floor(size), lo = Math.Max(1, (int)MathF.Ceiling(Math.Min(minSize, size)));
-            if (!Fits(metrics, hi, width, height, wrap, lineSpacing))
+            if (!Fits(metrics, size, width, height, wrap, lineSpacing))
             {
                 int best = lo;
                 while (lo <= hi)

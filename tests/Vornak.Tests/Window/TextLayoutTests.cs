@@ -78,6 +78,9 @@ public class TextLayoutTests
     [InlineData(false, 60, 5, 5f)]
     [InlineData(false, 60, 8, 8f)]
     [InlineData(false, 4, 1, 4f)]
+    // A screen's scale makes sizes fractional: 5.5 is too big though its whole part fits; 4.5 fits as asked.
+    [InlineData(false, 5.5f, 1, 5f)]
+    [InlineData(false, 4.5f, 1, 4.5f)]
     public void Best_fit_takes_the_largest_size_that_fits(bool wrap, float size, float min, float expected)
     {
         var l = new TextLayout();

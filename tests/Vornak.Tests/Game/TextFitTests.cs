@@ -1,0 +1,54 @@
+using Vornak.Platform;
+
+namespace Vornak.Tests.Game;
+
+/// <summary>
+/// Short labels that must stay on one line, laid out with the window's own font and layout on screens
+/// of every shape, with the longest texts they get: nothing wraps and nothing runs out of its box.
+/// </summary>
+public class TextFitTests
+{
+    static readonly Lazy<FontMetrics> font = new(() => FontMetrics.Load(ResourceStore.FindContentRoot()));
+
+    // Where the text sits, the text it is given, and the menu that shows it.
+    public static TheoryData<string, string, int> Labels()
+    {
+        var d = new TheoryData<string, string, int>
+        {
+            { "Canvas/uiArea/levelPanel/levelText", "Lvl 15 (MAX)", 0 },
+            { "Canvas/uiArea/levelPanel/gemText", "99999", 0 },
+            { "Canvas/uiArea/gameOverMenu/title", "Game over", 5 },
+        };
+        foreach (var name in File.ReadAllLines(Path.Combine(ResourceStore.FindContentRoot(), "Text", "themeNames.txt")))
+            d.Add("themeName", name, 9);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Labels))]
+    public void AOneLineLabelFitsItsBoxOnEveryShape(string path, string text, int menu)
+    {
+        Assert.NotNull(font.Value);
+        foreach (var shape in ScreenShapeLayoutTests.Shapes)
+        {
+            var (w, gc) = SceneFixture.Started(width: (int)shape[0], height: (int)shape[1]);
+            using var _ = w;
+            if (menu != 0) gc.setMenu(menu);
+            w.Frames(60);
+            var obj = path == "themeName"
+                ? w.engine.Find("Canvas/uiArea/themeMenu/themePanel/theme10/name")
+                : w.engine.Find(path);
+            var t = obj.GetComponent<UIText>();
+            var r = UILayout.RectOf(obj, w.engine.screen);
+            float scale = UILayout.ScaleOf(obj, w.engine.screen) * MathF.Abs(obj.localScale.Y);
+            var layout = new TextLayout();
+            layout.Update(font.Value, text, t.fontSize * scale, r.width, r.height, t.alignment, t.wrap, t.bestFit, t.minFontSize * scale, t.lineSpacing);
+            string where = $"'{text}' in {path} at {shape[0]}x{shape[1]} (size {layout.fontSize:0.#} of {t.fontSize * scale:0.#})";
+            Assert.True(layout.lines == 1, $"{where} takes {layout.lines} lines");
+            var last = layout.glyphs[layout.glyphCount - 1];
+            float right = last.x + font.Value.Advance(last.codepoint) * layout.fontSize;
+            Assert.True(layout.glyphs[0].x >= -0.5f && right <= r.width + 0.5f,
+                $"{where} spans {layout.glyphs[0].x:0.#}..{right:0.#} of a box {r.width:0.#} wide");
+        }
+    }
+}
