@@ -52,10 +52,11 @@ if (!make)
     for (int id = 0; id < codes.Length; id++)
     {
         string file = Path.Combine(solutions, $"stage{id:00}.script");
-        bool clears = File.Exists(file) && Replay.Clears(id, File.ReadAllText(file));
+        string script = File.Exists(file) ? File.ReadAllText(file) : null;
+        var failing = Enumerable.Range(0, StagePlayer.Phases).Where(ph => script == null || !Replay.Clears(id, script, ph)).ToList();
         bool idle = Replay.Clears(id, "");
-        Console.WriteLine($"stage {id}: kept solution {(clears ? "clears it" : "DOES NOT clear it")}; with no input it is {(idle ? "CLEARED" : "not cleared")}");
-        if (!clears || idle) bad++;
+        Console.WriteLine($"stage {id}: kept solution {(failing.Count == 0 ? "clears it" : $"DOES NOT clear it from start phase {string.Join(", ", failing)}")}; with no input it is {(idle ? "CLEARED" : "not cleared")}");
+        if (failing.Count > 0 || idle) bad++;
     }
     return bad == 0 ? 0 : 1;
 }
@@ -177,6 +178,14 @@ static Solved Try(StagePlayer player, int p, int k, StageDesign.Pack pack, int i
     if (!player.Play(0, win, MaxFrames, one).cleared)
     {
         Console.WriteLine($"{name}: the settled run no longer clears it");
+        return null;
+    }
+    // The kept run is what the tests replay and what docs/stages.md measures: it must not hang on the
+    // tick the stage happened to start on.
+    var phase = Enumerable.Range(1, StagePlayer.Phases - 1).FirstOrDefault(ph => !player.Play(0, win, MaxFrames, one, ph).cleared);
+    if (phase > 0)
+    {
+        Console.WriteLine($"{name}: the settled run does not clear it from start phase {phase}");
         return null;
     }
     if (win[0].frame < FirstJumpFrame)

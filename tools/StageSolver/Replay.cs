@@ -6,7 +6,8 @@ namespace Vornak.StageSolver;
 /// <summary>A kept solution played back from its script file, exactly as the stage tests play it.</summary>
 public static class Replay
 {
-    public static bool Clears(int stage, string script, int maxFrames = 4000)
+    /// <summary>Whether the script clears the stage opened after <paramref name="idle"/> frames on the menu (its start phase).</summary>
+    public static bool Clears(int stage, string script, int idle = 0, int maxFrames = 4000)
     {
         string dir = Path.Combine(Path.GetTempPath(), "vornak-replay-" + Guid.NewGuid().ToString("N"));
         try
@@ -19,6 +20,7 @@ public static class Replay
             engine.Frame(StagePlayer.Dt);
             engine.Frame(StagePlayer.Dt);
             var gc = engine.Find("GameController").GetComponent<gameController>();
+            for (int i = 0; i < idle; i++) engine.Frame(StagePlayer.Dt);
             StagePlayer.Open(gc, stage);
             var s = DriverScript.Parse(script, $"stage{stage}");
             for (int f = 0; f < maxFrames && gc.menu != 13; f++)

@@ -31,8 +31,16 @@ public sealed class StagePlayer : IDisposable
     public const float Dt = 1f / 60f;
     /// <summary>How many frames a press holds its key.</summary>
     public const int Hold = 1;
+    /// <summary>
+    /// Start phases of the physics clock against the frames: on the menus 50 ticks a second meet 60 frames a
+    /// second, so the tick a stage's first frame lands on repeats every 6 frames. A player opens a stage in
+    /// any of them (after another stage, or a frame later), and in a run whose time scale does not divide
+    /// evenly the phase moves a jump's safe frames by one.
+    /// </summary>
+    public const int Phases = 6;
 
-    public Outcome Play(int stage, IReadOnlyList<Press> presses, int maxFrames, string[] stages = null)
+    /// <summary>One play; <paramref name="idle"/> frames pass on the menu before the stage opens (its start phase).</summary>
+    public Outcome Play(int stage, IReadOnlyList<Press> presses, int maxFrames, string[] stages = null, int idle = 0)
     {
         var engine = new Engine(resources, new DataPaths(Path.Combine(dir, "d"), Path.Combine(dir, "c")), 1, new DevLog { echo = false });
         new UISystem(engine);
@@ -43,6 +51,7 @@ public sealed class StagePlayer : IDisposable
         var gc = engine.Find("GameController").GetComponent<gameController>();
         var player = gc.playerScr;
         if (stages != null) gc.stageScr.stages = stages;
+        for (int i = 0; i < idle; i++) engine.Frame(Dt);
         Open(gc, stage);
 
         var o = new Outcome();

@@ -20,13 +20,19 @@ public class StageSolutionTests
         return dir?.FullName ?? throw new DirectoryNotFoundException("the tests run inside the repository");
     }
 
+    internal static string Solution(int id) => File.ReadAllText(Path.Combine(repo, "tools", "StageSolver", "solutions", $"stage{id:00}.script"));
+
     public static IEnumerable<object[]> Stages() => Enumerable.Range(0, 48).Select(i => new object[] { i });
 
-    /// <summary>Opens the stage the way the player finds it (the one before cleared, its button's call) and plays the script.</summary>
-    static (string status, int frames) Play(int id, string script)
+    /// <summary>
+    /// Opens the stage the way the player finds it (the one before cleared, its button's call) after
+    /// <paramref name="idle"/> frames on the menu, and plays the script.
+    /// </summary>
+    internal static (string status, int frames) Play(int id, string script, int idle = 0)
     {
         var (w, gc) = SceneFixture.Started();
         using var _ = w;
+        w.Frames(idle);
         if (id > 0) gc.clearedStages.Add(id - 1);
         gc.setMenu(12);
         gc.loadLevel(id);
