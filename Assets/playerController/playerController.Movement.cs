@@ -56,6 +56,7 @@ public sealed partial class playerController
         if (!gameCon.gameActive)
         {
             if (resetCheck) backToWaitingPlace();
+            else if (playerState == "none") keepOutOfView();
             return;
         }
         if (!resetCheck) switchSpriteTo(2 * gameCon.character, true);
@@ -134,12 +135,33 @@ public sealed partial class playerController
         rigbod.velocity = Vector2.Zero;
     }
 
+    /// <summary>
+    /// The waiting place, or higher when a very tall window's view reaches above it (taller than about
+    /// 1:2.5): waiting means out of sight.
+    /// </summary>
+    Vector3 waitingPlaceInView()
+    {
+        float top = engine.mainCamera.orthographicSize + aboveView;
+        return top > waitingPlace.Y ? new Vector3(waitingPlace.X, top, 0f) : waitingPlace;
+    }
+
+    const float aboveView = 0.6f;
+
+    // The window may grow taller while the character waits.
+    void keepOutOfView()
+    {
+        var p = pos;
+        if (p.X != waitingPlace.X || p.Y < waitingPlace.Y - 0.001f) return;
+        var want = waitingPlaceInView();
+        if (p.Y != want.Y) transform.position = want;
+    }
+
     void backToWaitingPlace()
     {
         playerState = "none";
         setPlayerDir(1);
         switchSpriteTo(2 * gameCon.character, false);
-        transform.position = waitingPlace;
+        transform.position = waitingPlaceInView();
         enableDust(false);
         spriteRend.color = Color.white;
         resetCheck = false;

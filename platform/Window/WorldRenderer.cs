@@ -21,6 +21,9 @@ public sealed partial class WorldRenderer
     /// <summary>Off only to check that culling and cutting change no pixel: then every quad is drawn whole, as it comes.</summary>
     public bool cull = true;
 
+    /// <summary>Sprites' parts are read again as they are next drawn (tests: a read-back in the middle of a frame).</summary>
+    internal void ForgetCovers() => covers.Clear();
+
     public WorldRenderer(TextureCache textures, DevLog log)
     {
         this.textures = textures;

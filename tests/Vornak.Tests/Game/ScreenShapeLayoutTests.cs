@@ -208,4 +208,31 @@ public class ScreenShapeLayoutTests
             Assert.False(Overlap(box, r), $"the notice {box} covers the {name} {r}");
         }
     }
+
+    // Between runs the character waits out of sight above the view, however tall the window, and comes
+    // back there after a run.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheWaitingCharacterIsOutOfSightOnEveryShape(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        var player = w.engine.Find("player");
+        float halfHeight = player.GetComponent<SpriteRenderer>().sprite.height / 100f * 4f / 2f;
+        void OutOfSight(string when)
+        {
+            float top = w.engine.mainCamera.orthographicSize;
+            float bottom = player.position.Y - halfHeight;
+            Assert.True(bottom > top, $"{when}: the waiting character's foot is at {bottom:0.##}, the view's top at {top:0.##}");
+            Assert.True(player.position.Y >= 7.17f - 0.001f, $"{when}: it waits below its place");
+        }
+        w.Frames(5);
+        OutOfSight("at launch");
+        gc.setGameMode(0);
+        gc.startGame(0);
+        for (int i = 0; i < 1200 && (gc.gameActive || gc.menu != 5); i++) w.Frames(1);
+        Assert.Equal(5, gc.menu);
+        w.Frames(5);
+        OutOfSight("after a run");
+    }
 }

@@ -51,4 +51,92 @@ public class TextFitTests
                 $"{where} spans {layout.glyphs[0].x:0.#}..{right:0.#} of a box {r.width:0.#} wide");
         }
     }
+
+    // Every control's label and every menu's title, with the text the scene gives it, on each menu once
+    // its buttons have grown to their full size.
+    [Theory]
+    [MemberData(nameof(ScreenShapeLayoutTests.Shapes), MemberType = typeof(ScreenShapeLayoutTests))]
+    public void ControlLabelsAndMenuTitlesStayOnOneLineInTheirBoxes(int width, int height)
+    {
+        Assert.NotNull(font.Value);
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        var faults = new List<string>();
+        int looked = 0;
+        foreach (int menu in new[] { 0, 6, 1, 3, 9, 12, 4, 8, 10, 11, 5, 13 })
+        {
+            if (menu == 13) gc.stageScr.currentStage = 0;
+            if (menu != 0) gc.setMenu(menu);
+            w.Frames(90);
+            var group = gc.menuGroups[menu].gameObject;
+            foreach (var o in w.engine.objects)
+            {
+                var t = o.GetComponent<UIText>();
+                if (t == null || string.IsNullOrEmpty(t.text) || o.parent == null || !o.activeInHierarchy || !o.path.StartsWith(group.path + "/")) continue;
+                bool label = o.parent.GetComponent<UIButton>() != null;
+                bool title = o.name == "title" && o.parent == group;
+                if (!label && !title) continue;
+                var r = UILayout.RectOf(o, w.engine.screen);
+                float scale = UILayout.ScaleOf(o, w.engine.screen) * MathF.Abs(o.localScale.Y);
+                var layout = new TextLayout();
+                layout.Update(font.Value, t.text, t.fontSize * scale, r.width, r.height, t.alignment, t.wrap, t.bestFit, t.minFontSize * scale, t.lineSpacing);
+                looked++;
+                var first = layout.glyphs[0];
+                var last = layout.glyphs[layout.glyphCount - 1];
+                float right = last.x + font.Value.Advance(last.codepoint) * layout.fontSize;
+                if (layout.lines != 1) faults.Add($"menu {menu}: '{t.text}' ({o.path}) takes {layout.lines} lines");
+                else if (first.x < -0.5f || right > r.width + 0.5f) faults.Add($"menu {menu}: '{t.text}' ({o.path}) spans {first.x:0.#}..{right:0.#} of {r.width:0.#}");
+            }
+        }
+        Assert.True(looked > 30, $"only {looked} labels looked at");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    static (float left, float right, int lines) Extent(SceneObject o, TestWorld w)
+    {
+        var t = o.GetComponent<UIText>();
+        var r = UILayout.RectOf(o, w.engine.screen);
+        float scale = UILayout.ScaleOf(o, w.engine.screen) * MathF.Abs(o.localScale.Y);
+        var layout = new TextLayout();
+        layout.Update(font.Value, t.text, t.fontSize * scale, r.width, r.height, t.alignment, t.wrap, t.bestFit, t.minFontSize * scale, t.lineSpacing);
+        if (layout.glyphCount == 0) return (r.x, r.x, 0);
+        var last = layout.glyphs[layout.glyphCount - 1];
+        return (r.x + layout.glyphs[0].x, r.x + last.x + font.Value.Advance(last.codepoint) * layout.fontSize, layout.lines);
+    }
+
+    // A long career's figures: each statistics row keeps its caption and its figure apart on one line.
+    [Theory]
+    [MemberData(nameof(ScreenShapeLayoutTests.Shapes), MemberType = typeof(ScreenShapeLayoutTests))]
+    public void ALongCareersStatisticsKeepCaptionAndFigureApart(int width, int height)
+    {
+        Assert.NotNull(font.Value);
+        var (w, gc) = SceneFixture.Started(g =>
+        {
+            g.playerLevel = 14999;
+            g.gems = 99999;
+            g.gamesPlayed = 99999;
+            g.smallJumps = 9999999;
+            g.longJumps = 999999;
+            g.totalOrbs = 99999;
+            g.spikeDeaths = 99999;
+            g.totalPlaytime = 3600f * 999f;
+        }, width, height);
+        using var _ = w;
+        gc.updateStatsText();
+        gc.setMenu(4);
+        w.Frames(60);
+        var faults = new List<string>();
+        var rows = w.engine.objects.Where(o => o.name.StartsWith("row") && o.path.Contains("statsMenu/")).ToList();
+        Assert.Equal(19, rows.Count);
+        foreach (var row in rows)
+        {
+            var caption = Extent(w.engine.Find(row.path + "/caption"), w);
+            var value = Extent(w.engine.Find(row.path + "/value"), w);
+            var box = UILayout.RectOf(row, w.engine.screen);
+            if (caption.lines != 1 || value.lines != 1) faults.Add($"{row.name} wraps");
+            else if (caption.right > value.left - 2f) faults.Add($"{row.name}: caption ends at {caption.right:0}, figure starts at {value.left:0}");
+            else if (caption.left < box.x - 0.5f || value.right > box.x + box.width + 0.5f) faults.Add($"{row.name} runs out of its row");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }
