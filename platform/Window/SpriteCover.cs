@@ -8,7 +8,8 @@ public readonly record struct CoverRect(int x, int y, int width, int height);
 /// <summary>
 /// The parts of big sprites that hold any visible texel. The background layers are mostly empty
 /// texels a screen or more in size; drawing them only inside these parts leaves every pixel as it
-/// was (a texel with no alpha blends to nothing) and saves the rasteriser most of its fill.
+/// was (a texel with no alpha blends to nothing) and saves the rasteriser most of its fill. The same
+/// reading finds each sprite's largest fully opaque rectangle, which hides what lies under it.
 /// </summary>
 public sealed class SpriteCovers
 {

@@ -50,7 +50,7 @@ public sealed partial class WorldRenderer
     /// inside the band its tiles' rectangles make together), kept a hair inside so a centre on the edge
     /// is left to the layers below.
     /// </summary>
-    static bool OpaqueOnScreen(SpriteRenderer r, CoverRect o, Camera cam, ScreenInfo screen, out PixelRect rect)
+    internal static bool OpaqueOnScreen(SpriteRenderer r, CoverRect o, Camera cam, ScreenInfo screen, out PixelRect rect)
     {
         rect = default;
         var s = r.sprite;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vornak.Platform;
 using PixelRect = Vornak.Platform.WorldRenderer.PixelRect;
 
@@ -88,5 +89,33 @@ public class OcclusionTests
         n = 1;
         Assert.True(WorldRenderer.Subtract(pieces, ref n, new PixelRect(-1, -1, 5, 5), 1000));
         Assert.Equal(0, n);
+    }
+
+    /// <summary>
+    /// Where an opaque rectangle lands on screen. At 540 x 960 with a half-height of 5 a world unit is
+    /// 96 pixels; the sprite is 8 x 4 texels at 4 a unit (2 x 1 units, 192 x 96 pixels), centred on the
+    /// screen unless tiled. Expected: x0, y0, x1, y1, or nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0, 0, 2, 4, 174, 432, 222, 528)]       // a column at the left
+    [InlineData(-1f, 0f, 0f, 0, 0, 2, 4, 318, 432, 366, 528)]      // flipped: at the right
+    [InlineData(1f, 5f, 1f, 0, 1, 8, 2, 30, 456, 510, 504)]         // a band across 2.5 tiles
+    [InlineData(1f, 4f, 0.5f, 0, 1, 8, 2, 78, 456, 462, 480)]       // tiles cut to their bottom half keep its top row
+    [InlineData(1f, 4f, 0.5f, 0, 0, 8, 2, 0, 0, 0, 0)]              // ...and show nothing of the rows above
+    [InlineData(1f, 5f, 1f, 0, 0, 2, 4, 0, 0, 0, 0)]                // a column repeats across tiles: not one rectangle
+    [InlineData(1f, 2f, 3f, 0, 0, 8, 4, 174, 336, 366, 624)]        // whole tiles, whole area
+    public void AnOpaqueRectangleLandsWhereTheSpriteDrawsIt(float scaleX, float tiledW, float tiledH, int ox, int oy, int ow, int oh,
+        int x0, int y0, int x1, int y1)
+    {
+        var s = new Sprite { width = 8, height = 4, pixelsPerUnit = 4, pivot = new Vector2(0.5f, 0.5f) };
+        var o = new SceneObject("layer") { localScale = new Vector3(scaleX, 1, 1) };
+        var r = new SpriteRenderer { sprite = s, tiledSize = new Vector2(tiledW, tiledH) };
+        o.AddComponent(r);
+        var camObj = new SceneObject("cam") { localPosition = new Vector3(0, 0, -10) };
+        var cam = new Camera { orthographicSize = 5 };
+        camObj.AddComponent(cam);
+        bool found = WorldRenderer.OpaqueOnScreen(r, new CoverRect(ox, oy, ow, oh), cam, new ScreenInfo(), out var rect);
+        if (x1 == 0) Assert.False(found, $"found {rect}");
+        else Assert.Equal(new PixelRect(x0, y0, x1, y1), rect);
     }
 }
