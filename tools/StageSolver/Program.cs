@@ -129,7 +129,9 @@ table.Append("physics), searches small and long jumps until one run reaches the 
 table.Append("script in `tools/StageSolver/solutions/`, each jump moved to the middle of the widest run of frames (within 10)\n");
 table.Append("that still clear the stage. For every jump of that run it then moves the jump earlier and later, one frame at a\n");
 table.Append("time (at most 10 each way), with the other jumps kept, to find its timing window: the frames in which pressing\n");
-table.Append("still clears the stage. The difficulty figure is the sum over the jumps of 1 / window, roughly the\n");
+table.Append("still clears the stage from each of the six start phases (the physics tick the stage's first frame lands on: 50\n");
+table.Append("ticks against 60 frames a second; a player cannot choose it, and the kept run must clear from all six).\n");
+table.Append("The difficulty figure is the sum over the jumps of 1 / window, roughly the\n");
 table.Append("number of jumps weighted by how exact each must be; a pack's stages are ordered by it, and each stage must\n");
 table.Append("measure harder than the one before. A pack ramps: a candidate is thrown away, and the next seed tried, when its\n");
 table.Append("kept first jump comes before 3 s (frame 180, while the opening pictures are still up), or when its narrowest\n");

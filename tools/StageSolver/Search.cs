@@ -29,6 +29,16 @@ public sealed class Search
         return player.Play(stage, presses, maxFrames, stages);
     }
 
+    bool ClearsFromEveryPhase(List<Press> presses)
+    {
+        for (int ph = 0; ph < StagePlayer.Phases; ph++)
+        {
+            plays++;
+            if (!player.Play(stage, presses, maxFrames, stages, ph).cleared) return false;
+        }
+        return true;
+    }
+
     public List<Press> Solve()
     {
         var start = new List<Press>();
@@ -105,7 +115,8 @@ public sealed class Search
 
     /// <summary>
     /// For each jump of a winning run, how many frames it may come earlier or later, the others kept,
-    /// and still clear the stage (up to <paramref name="reach"/> each way): its timing window.
+    /// and still clear the stage from every start phase (up to <paramref name="reach"/> each way): its
+    /// timing window. A player cannot choose the phase, so a frame that works in only some is not counted.
     /// </summary>
     public List<int> Windows(List<Press> win, int reach = 10)
     {
@@ -120,7 +131,7 @@ public sealed class Search
                     int f = win[i].frame + dir * d;
                     if ((i > 0 && f < win[i - 1].frame + StagePlayer.Hold) || (i + 1 < win.Count && f + StagePlayer.Hold > win[i + 1].frame)) break;
                     moved[i] = new Press(f, win[i].longJump);
-                    if (!Play(moved).cleared) break;
+                    if (!ClearsFromEveryPhase(moved)) break;
                     width++;
                 }
             windows.Add(width);
