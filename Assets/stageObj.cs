@@ -36,15 +36,15 @@ public sealed class stageObj : Behaviour
         if (objType == 0)
         {
             p = new Vector3(0, p.Y, 0);
-            if (gamemode == 1) p.Y -= 1.5f;
+            if (GameModes.hasConveyor(gamemode)) p.Y -= 1.5f;
         }
         // On the conveyor's right half the stage runs downward, so its objects enter from the top.
-        if (gamemode == 1 && p.X > 0) p = new Vector3(p.X, 3 - p.Y, 0);
-        if (gamemode == 1 && p.X == 0) p = new Vector3(p.X, p.Y - 0.5f, 0);
+        if (GameModes.hasConveyor(gamemode) && p.X > 0) p = new Vector3(p.X, 3 - p.Y, 0);
+        if (GameModes.hasConveyor(gamemode) && p.X == 0) p = new Vector3(p.X, p.Y - 0.5f, 0);
         transform.position = p;
     }
 
-    bool downward => gamemode == 1 && transform.position.X > 0;
+    bool downward => GameModes.hasConveyor(gamemode) && transform.position.X > 0;
 
     bool pastExit
     {
