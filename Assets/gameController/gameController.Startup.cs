@@ -58,8 +58,6 @@ public sealed partial class gameController
         StartSequence(waitToFade());
         foreach (var b in debugButtons) b.SetActive(false);
         setCamZoom(false, false);
-
-        for (int i = 0; i < 3; i++) zoomButtons[i].SetActive(zoomableDevice);
         versionTxt.text = "Version " + engine.version;
         lastScreenWidth = screen.width;
         lastScreenHeight = screen.height;
