@@ -45,7 +45,7 @@ public sealed class orb : Behaviour
         if (pickupTravel.travel(this, gameCon, gameSpeed)) return;
 
         var p = transform.position;
-        bool gone = (p.Y > 8f && gamemode != 1) || (pickupTravel.onDownwardBelt(p, gamemode) && p.Y < -8f && !stageGen.asAuthored(gameCon));
+        bool gone = (p.Y > 8f && !GameModes.hasConveyor(gamemode)) || (pickupTravel.onDownwardBelt(p, gamemode) && p.Y < -8f && !stageGen.asAuthored(gameCon));
         if (powerTimer > 0f || gone)
         {
             var s = transform.localScale;

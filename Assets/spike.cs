@@ -44,7 +44,7 @@ public sealed partial class spike : Behaviour
     bool isSwitch => redIDs.Contains(spikeType) || yellowIDs.Contains(spikeType);
 
     /// <summary>On the conveyor's right belt everything runs downward.</summary>
-    bool onDownwardBelt => origPos.X > 0f && gameCon.gamemode == 1;
+    bool onDownwardBelt => origPos.X > 0f && GameModes.hasConveyor(gameCon.gamemode);
 
     public override void OnStart()
     {
@@ -52,7 +52,7 @@ public sealed partial class spike : Behaviour
         if (name != cloneName) return;
         var p = transform.position;
         origPos = new Vector2(p.X, p.Y);
-        bool belts = gameCon.gamemode == 1 && !stageGen.asAuthored(gameCon);
+        bool belts = GameModes.hasConveyor(gameCon.gamemode) && !stageGen.asAuthored(gameCon);
 
         if (isMissile)
         {

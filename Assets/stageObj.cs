@@ -33,7 +33,7 @@ public sealed class stageObj : Behaviour
         transform.localScale = new Vector3(4, 4, 1);
 
         var p = transform.position;
-        bool belts = gamemode == 1 && !stageGen.asAuthored(gameCon);
+        bool belts = GameModes.hasConveyor(gamemode) && !stageGen.asAuthored(gameCon);
         if (objType == 0)
         {
             p = new Vector3(0, p.Y, 0);
@@ -45,7 +45,7 @@ public sealed class stageObj : Behaviour
         transform.position = p;
     }
 
-    bool downward => gamemode == 1 && transform.position.X > 0 && !stageGen.asAuthored(gameCon);
+    bool downward => GameModes.hasConveyor(gamemode) && transform.position.X > 0 && !stageGen.asAuthored(gameCon);
 
     bool pastExit
     {
