@@ -29,6 +29,7 @@ public sealed partial class gameController
         else keyboardShortcuts();
 
         animateNoticeBox();
+        showStorageNotice();
         animatePopupBox();
 
         var dark = gamemode == 2 ? new Color(1f, 1f, 1f, menuGroups[2].alpha) : Color.clear;
