@@ -115,10 +115,10 @@ public sealed class button : Behaviour
             case "backButton":
                 buttonImg.color = gameCon.popupType != 0 ? underPopup : Color.white;
                 return;
-            case "conveyorButton": showLock(1000); return;
-            case "darknessButton": showLock(3000); return;
-            case "fogButton": showLock(4000); return;
-            case "insaneButton": showLock(5000); return;
+            case "conveyorButton": showLock(GameModes.all[GameModes.Conveyor].unlockLevel); return;
+            case "darknessButton": showLock(GameModes.all[GameModes.Darkness].unlockLevel); return;
+            case "fogButton": showLock(GameModes.all[GameModes.Fog].unlockLevel); return;
+            case "insaneButton": showLock(Difficulties.expertUnlockLevel); return;
         }
         if (n.StartsWith("tab", StringComparison.Ordinal)) showTab(n);
     }

@@ -31,7 +31,7 @@ public sealed class gem : Behaviour
         if (gameCon.settings[1]) gemEffect.Play();
         gamemode = gameCon.gamemode;
         transform.localScale = new Vector3(4f, 4f, 0f);
-        pickupTravel.placeOnBelt(transform, gamemode);
+        pickupTravel.placeOnBelt(transform, gameCon);
     }
 
     public override void OnTriggerContact(Contact contact)

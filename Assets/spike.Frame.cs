@@ -45,7 +45,7 @@ public sealed partial class spike
             var r = transform.localEulerAngles;
             transform.localEulerAngles = new Vector3(r.X, r.Y, r.Z + (down ? 80f : -80f) * gameSpeed);
             // Across the gap and back along a sine; the starting side sets the phase.
-            if (gameCon.gamemode != 1) targetPos.X = 1.68f * MathF.Sin(origPos.X + (targetPos.Y - 2f) / 1.5f);
+            if (!GameModes.hasConveyor(gameCon.gamemode)) targetPos.X = 1.68f * MathF.Sin(origPos.X + (targetPos.Y - 2f) / 1.5f);
         }
         if (down ? targetPos.Y < -destroyPos : targetPos.Y > destroyPos) Destroy(gameObject);
     }

@@ -29,6 +29,8 @@ public sealed partial class gameController
         int w = screen.width, h = screen.height;
         var cam = engine.mainCamera;
         zoomableDevice = w < h && cam.aspect > zoomableAspect;
+        // A window can be resized into or out of a zoomable shape.
+        for (int i = 0; i < 3; i++) zoomButtons[i].SetActive(zoomableDevice);
 
         float distance;
         if (w < h)

@@ -32,7 +32,7 @@ public sealed partial class gameController
         showStorageNotice();
         animatePopupBox();
 
-        var dark = gamemode == 2 ? new Color(1f, 1f, 1f, menuGroups[2].alpha) : Color.clear;
+        var dark = GameModes.of(gamemode).darkness ? new Color(1f, 1f, 1f, menuGroups[2].alpha) : Color.clear;
         darkTop.color = dark;
         darkBottom.color = dark;
     }

@@ -47,7 +47,7 @@ public sealed partial class gameController
                 TextOf("charName").text = "Using: " + charNames[character];
                 break;
             case 1:
-                int g = gamemode * 4;
+                int g = GameModes.bestScoreIndex(0, gamemode);
                 TextOf("easyTop").text = "Top: " + Decimal(highScores[g]);
                 TextOf("normalTop").text = "Top: " + Decimal(highScores[g + 1]);
                 TextOf("hardTop").text = "Top: " + Decimal(highScores[g + 2]);
@@ -89,11 +89,11 @@ public sealed partial class gameController
                 break;
             case 12:
                 musicCon.setMusicType(false);
-                gamemode = 0;
+                gamemode = GameModes.Classic;
                 setMenu(6);
                 break;
             case 1:
-                gamemode = 0;
+                gamemode = GameModes.Classic;
                 setMenu(6);
                 break;
             default:

@@ -107,14 +107,7 @@ public sealed partial class gameController
 
         int before = playerLevel;
         playerLevel = Math.Min(maxLvl, before + 1000);
-        if (before <= 999 && playerLevel >= 1000) showAchievement(-1);
-        if (before <= 2999 && playerLevel >= 3000) showAchievement(-3);
-        if (before <= 3999 && playerLevel >= 4000) showAchievement(-5);
-        if (before <= 4999 && playerLevel >= 5000)
-        {
-            showAchievement(-2);
-            insaneText.SetActive(true);
-        }
+        announceOpened(before, false);
         saveData();
     }
 
@@ -260,7 +253,7 @@ public sealed partial class gameController
             startPlaytimeTime = time.unscaledTime;
         }
         clearNewUnlocks();
-        if (gamemode == 3) setFog(true);
+        if (GameModes.of(gamemode).fog) setFog(true);
         gameActive = true;
         revives += 1;
     }

@@ -149,7 +149,7 @@ public sealed partial class gameController
     public string shareText(int s)
     {
         string phrase;
-        if (gamemode == 0)
+        if (gamemode == GameModes.Classic)
             phrase = difficulty >= 2 ? " on " + difficultyNames[difficulty] + " mode" : "";
         else if (difficulty >= 2)
             phrase = " on " + difficultyNames[difficulty] + " " + gamemodeNames[gamemode].ToLowerInvariant() + " mode";

@@ -125,7 +125,7 @@ public sealed partial class gameController
                 break;
             case 7:
                 spikeTimerGoal = 140;
-                createSpike(2, 0f, gamemode == 1 ? -9.13f : -8.77f);
+                createSpike(2, 0f, GameModes.hasConveyor(gamemode) ? -9.13f : -8.77f);
                 wallStack(1f);
                 createSpike(0, -1.98f, -8.66f);
                 createSpike(1, -1.96f, -9.13f);

@@ -10,7 +10,7 @@ public sealed partial class playerController
     /// <summary>Whether the character is low enough on its wall to jump (the conveyor's right wall reaches less far down).</summary>
     bool inJumpWindow(Vector3 p)
     {
-        float bottom = gameCon.gamemode == 1 && p.X > 0f ? -2.5f : -3f;
+        float bottom = GameModes.hasConveyor(gameCon.gamemode) && p.X > 0f ? -2.5f : -3f;
         return p.Y < 2.5f && p.Y > bottom;
     }
 

@@ -36,6 +36,6 @@ public sealed partial class stageEditor
         stageScr.debugLoadStage();
     }
 
-    public void nextMode() => gameCon.gamemode = (gameCon.gamemode + 1) % 4;
-    public void nextDifficulty() => gameCon.difficulty = (gameCon.difficulty + 1) % 4;
+    public void nextMode() => gameCon.gamemode = (gameCon.gamemode + 1) % GameModes.count;
+    public void nextDifficulty() => gameCon.difficulty = (gameCon.difficulty + 1) % Difficulties.count;
 }
