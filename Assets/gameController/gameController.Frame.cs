@@ -74,7 +74,7 @@ public sealed partial class gameController
             else if ((menu == 5 || menu == 13) && MathF.Abs(playerScr.transform.position.X) > 1f)
             {
                 if (menu == 5) startGame(-1);
-                else if (!playerScr.stageCleared || stageScr.currentStage < 0) loadLevel(-1);
+                else if (!playerScr.stageCleared || stageScr.currentStage < 0 || stageScr.playTestCode != null) loadLevel(-1);
                 else if (stageScr.finalStages.Contains(stageScr.currentStage)) goBack();
                 else loadLevel(-2);
             }

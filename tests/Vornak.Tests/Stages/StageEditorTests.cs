@@ -74,6 +74,50 @@ public class StageEditorTests
         Assert.Equal(1, gc.stageScr.objCount());
     }
 
+    static void PlayToTheResult(TestWorld w, gameController gc)
+    {
+        for (int f = 0; f < 1500 && gc.menu != 13; f++) w.Frames(1);
+        Assert.Equal(13, gc.menu);
+    }
+
+    static string Text(TestWorld w, string path) => w.engine.Find(path).GetComponent<UIText>().text;
+
+    [Theory]
+    // a layout, reached without a jump: the goal at once, or a spike on the character's wall
+    [InlineData("0/0,3/0/0/-1", "CLEARED!")]
+    [InlineData("0/0,0/0/-1.98/-1", "FAILED")]
+    public void APlayTestsResultIsTheEditorsAndTryAgainRunsTheLayoutAgain(string code, string status)
+    {
+        var (w, gc, _) = Open();
+        using var __ = w;
+        var sg = gc.stageScr;
+        sg.stages[0] = "0/0,3/0/0/-40";
+        w.engine.clipboard.SetText(code);
+        RunFlowTests.Play(w, "0 press pasteCode\n2 press playTest\n", 4);
+        PlayToTheResult(w, gc);
+
+        Assert.Equal((gameController.playTestTitle, status), (Text(w, "challengeMidLvlMenu/stageText"), Text(w, "challengeMidLvlMenu/clearStatusText")));
+        Assert.False(gc.stageNextBtn.activeInHierarchy);
+        Assert.True(gc.stageReplayBtn.activeInHierarchy);
+        // No jump faded the jump hints; they must not stay over the menus.
+        Assert.Equal(0f, w.engine.Find("Canvas/tutorial").GetComponent<UIGroup>().alpha);
+
+        RunFlowTests.Play(w, "60 click Canvas/uiArea/challengeMidLvlMenu/stageReplayBtn\n", 63);
+        Assert.True(gc.gameActive);
+        // the layout again, not stage 1's goal at -40
+        Assert.InRange(Assert.Single(StageLoaderTests.Placed(w, sg)).y, -2f, 0f);
+        PlayToTheResult(w, gc);
+        Assert.Equal(status, Text(w, "challengeMidLvlMenu/clearStatusText"));
+
+        // The pack's own stage afterwards is itself again.
+        gc.loadLevel(0);
+        w.Frames(2);
+        Assert.InRange(Assert.Single(StageLoaderTests.Placed(w, sg)).y, -41f, -39f);
+        PlayToTheResult(w, gc);
+        Assert.Equal(gc.challengePackNames[gc.challengeTab] + " - Stage 1", Text(w, "challengeMidLvlMenu/stageText"));
+        Assert.True(gc.stageNextBtn.activeInHierarchy);
+    }
+
     [Theory]
     // kind, pointer x, the x it stands at
     [InlineData(0, -1.2f, -1.98f)]
