@@ -101,7 +101,7 @@ public sealed class button : Behaviour
                 buttonImg.color = gameCon.revived == 1 ? grey : Color.white;
                 return;
             case "skipButton":
-                if (gameCon.menu != 13) return;
+                if (gameCon.menu != Menus.StageResult) return;
                 var stages = gameCon.stageScr;
                 int s = stages.currentStage;
                 bool spent = playerScr.stageCleared || gameCon.clearedStages.Contains(s)
@@ -109,11 +109,11 @@ public sealed class button : Behaviour
                 buttonImg.color = spent ? grey : Color.white;
                 return;
             case "doubleGemButton":
-                if (gameCon.menu != 5) return;
+                if (gameCon.menu != Menus.GameOver) return;
                 buttonImg.color = gameCon.tempGems == 0 || gameCon.usedGemDouble ? grey : Color.white;
                 return;
             case "backButton":
-                buttonImg.color = gameCon.popupType != 0 ? underPopup : Color.white;
+                buttonImg.color = gameCon.popupType != PopupKinds.None ? underPopup : Color.white;
                 return;
             case "conveyorButton": showLock(GameModes.all[GameModes.Conveyor].unlockLevel); return;
             case "darknessButton": showLock(GameModes.all[GameModes.Darkness].unlockLevel); return;

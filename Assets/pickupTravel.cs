@@ -25,7 +25,7 @@ static class pickupTravel
         if (!gameCon.gameActive)
         {
             // The stage editor keeps what is placed.
-            if (gameCon.menu == 14) return false;
+            if (gameCon.menu == Menus.StageEditor) return false;
             pickup.Destroy(obj);
             return true;
         }

@@ -9,7 +9,7 @@ public sealed partial class spike
 {
     public override void OnFrame()
     {
-        if (gameCon.menu == 14) snapToGrid();
+        if (gameCon.menu == Menus.StageEditor) snapToGrid();
         if (name != cloneName) return;
 
         // Real time, not scaled: the walls move the same distance per sixtieth of a second at any speed
@@ -29,10 +29,10 @@ public sealed partial class spike
             }
             else transform.position = new Vector3(targetPos.X, targetPos.Y, 0f);
         }
-        else if (gameCon.menu != 14) Destroy(gameObject);
+        else if (gameCon.menu != Menus.StageEditor) Destroy(gameObject);
 
         if (isSwitch && gameCon.switchState != lastSwitchState) applySwitchState();
-        if (audio != null && gameCon.settings[1]) updateAudio();
+        if (audio != null && gameCon.settings[SettingIds.SoundEffects]) updateAudio();
     }
 
     void travel()

@@ -87,7 +87,7 @@ public sealed class stageObj : Behaviour
                 particleDone = true;
             }
         }
-        else if (gameCon.menu != 14)
+        else if (gameCon.menu != Menus.StageEditor)
         {
             Destroy(gameObject);
             return;

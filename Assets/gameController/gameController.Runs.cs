@@ -13,22 +13,22 @@ public sealed partial class gameController
         var chosen = GameModes.of(mode);
         if (!chosen.isOpenAt(playerLevel))
         {
-            showPopup(1, titleText[0], lockMessage(messageText[20], chosen.unlockLevel), 0, 0, false);
+            showPopup(PopupKinds.Info, titleText[0], lockMessage(messageText[20], chosen.unlockLevel), ConfirmActions.None, 0, false);
             return;
         }
         gamemode = mode;
-        setMenu(1);
+        setMenu(Menus.Difficulty);
     }
 
     /// <summary>Starts a run in difficulty 0 to 3; -1 keeps the current difficulty and stage.</summary>
     public void startGame(int buttonDiff)
     {
-        if (!showKeyControls) tutorialImg.sprite = tutorialSprs[settings[2] ? 1 : 0];
+        if (!showKeyControls) tutorialImg.sprite = tutorialSprs[settings[SettingIds.SwapTouchSides] ? 1 : 0];
         switchState = false;
 
         if (buttonDiff != -1 && !Difficulties.isOpenAt(buttonDiff, playerLevel))
         {
-            showPopup(1, titleText[0], lockMessage(messageText[19], Difficulties.expertUnlockLevel), 0, 0, false);
+            showPopup(PopupKinds.Info, titleText[0], lockMessage(messageText[19], Difficulties.expertUnlockLevel), ConfirmActions.None, 0, false);
             return;
         }
         if (buttonDiff != -1)
@@ -65,7 +65,7 @@ public sealed partial class gameController
             startPlaytimeTime = time.unscaledTime;
         }
 
-        setMenu(2);
+        setMenu(Menus.InRun);
         gameActive = true;
     }
 
@@ -93,7 +93,7 @@ public sealed partial class gameController
         bool open = previousDone && !stageScr.finalStages.Contains(id - 1);
         if (!open && id >= 0 && !stageScr.firstStages.Contains(id))
         {
-            showPopup(1, titleText[0], messageText[22], 0, 0, false);
+            showPopup(PopupKinds.Info, titleText[0], messageText[22], ConfirmActions.None, 0, false);
             return;
         }
 
@@ -120,7 +120,7 @@ public sealed partial class gameController
     public override void OnFocusChanged(bool hasFocus)
     {
         focused = hasFocus;
-        if (!gamePause && menu == 2) togglePause();
+        if (!gamePause && menu == Menus.InRun) togglePause();
     }
 
     public void setFog(bool enabled)

@@ -19,6 +19,8 @@ public sealed class GameMode
     public bool darkness { get; init; }
     /// <summary>Fog layer, particles and silhouette during the run.</summary>
     public bool fog { get; init; }
+    /// <summary>Endless runs reach the widest band of spike sets; kept out where its last set cannot be read in time.</summary>
+    public bool widestBand { get; init; }
 
     public bool isOpenAt(int playerLevel) => playerLevel >= unlockLevel;
 }
@@ -30,16 +32,16 @@ public static class GameModes
     /// <summary>In id order; a mode's id is its index.</summary>
     public static readonly GameMode[] all =
     {
-        new() { id = Classic, nameKey = 0 },
+        new() { id = Classic, nameKey = 0, widestBand = true },
         new() { id = Conveyor, nameKey = 1, unlockLevel = 1000, unlockNotice = -1, conveyor = true },
-        new() { id = Darkness, nameKey = 2, unlockLevel = 3000, unlockNotice = -3, darkness = true },
+        new() { id = Darkness, nameKey = 2, unlockLevel = 3000, unlockNotice = -3, darkness = true, widestBand = true },
         new() { id = Fog, nameKey = 3, unlockLevel = 4000, unlockNotice = -5, fog = true },
     };
 
     public static int count => all.Length;
 
     // A number outside the table (a hand-made stage code) plays as a mode that changes nothing.
-    static readonly GameMode unknown = new() { id = -1, nameKey = -1 };
+    static readonly GameMode unknown = new() { id = -1, nameKey = -1, widestBand = true };
 
     public static GameMode of(int id) => (uint)id < (uint)all.Length ? all[id] : unknown;
 

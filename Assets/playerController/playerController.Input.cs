@@ -34,8 +34,8 @@ public sealed partial class playerController
             else if (input.GetKey("space")) smallJump();
         }
 
-        bool side = gameCon.settings[2];
-        if (!gameCon.settings[4] && p.X >= 0f) side = !side;
+        bool side = gameCon.settings[SettingIds.SwapTouchSides];
+        if (!gameCon.settings[SettingIds.FixTouchSides] && p.X >= 0f) side = !side;
 
         if (input.touchCount > 0 && gameCon.gameActive && waitUnpause)
         {

@@ -132,7 +132,7 @@ public sealed partial class playerController : Behaviour
 
     public void playSound(AudioClip audioclip)
     {
-        if (gameCon.settings[1]) playerAudio.PlayOneShot(audioclip);
+        if (gameCon.settings[SettingIds.SoundEffects]) playerAudio.PlayOneShot(audioclip);
     }
 
     Vector3 pos => transform.position;

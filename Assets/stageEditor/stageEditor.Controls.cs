@@ -6,7 +6,7 @@ namespace Vornak.Game;
 public sealed partial class stageEditor
 {
     /// <summary>The developer control on the main screen: into the editor.</summary>
-    public void open() => gameCon.setMenu(14);
+    public void open() => gameCon.setMenu(Menus.StageEditor);
 
     public void selectKind(int index)
     {

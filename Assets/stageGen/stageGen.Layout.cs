@@ -24,7 +24,7 @@ public sealed partial class stageGen
     /// While the editor shows a layout, every object stands where its code puts it: the conveyor's
     /// belts move objects only for a run, so that what is copied is what was pasted.
     /// </summary>
-    public static bool asAuthored(gameController gc) => gc.menu == 14 && !gc.gameActive;
+    public static bool asAuthored(gameController gc) => gc.menu == Menus.StageEditor && !gc.gameActive;
 
     public void clearLevelObjs()
     {
