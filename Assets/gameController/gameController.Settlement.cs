@@ -77,6 +77,7 @@ public sealed partial class gameController
             status.color = stageCleared ? clearedColour : failedColour;
             stageNextBtn.SetActive(stageCleared && !playTest);
             stageReplayBtn.SetActive(!stageCleared || playTest);
+            Find("challengeMidLvlMenu/skipButton")?.SetActive(!stageCleared && !playTest);
         }
 
         int before = playerLevel;
