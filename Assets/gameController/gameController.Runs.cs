@@ -32,6 +32,7 @@ public sealed partial class gameController
             showPopup(1, titleText[0], lockMessage(messageText[19], 5000), 0, 0, false);
             return;
         }
+        recorder.Begin(buttonDiff);
         if (buttonDiff != -1)
         {
             difficulty = buttonDiff;
