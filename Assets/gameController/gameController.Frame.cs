@@ -32,7 +32,7 @@ public sealed partial class gameController
         animateNoticeBox();
         animatePopupBox();
 
-        var dark = gamemode == 2 ? new Color(1f, 1f, 1f, menuGroups[2].alpha) : Color.clear;
+        var dark = GameModes.of(gamemode).darkness ? new Color(1f, 1f, 1f, menuGroups[Menus.InRun].alpha) : Color.clear;
         darkTop.color = dark;
         darkBottom.color = dark;
     }
@@ -42,7 +42,7 @@ public sealed partial class gameController
     void rampSpeedAndTutorial()
     {
         // Per rendered frame on purpose: the ramp runs faster at higher frame rates.
-        if (difficulty != 3 && !gamePause)
+        if (difficulty != Difficulties.Expert && !gamePause)
             gameSpeedIncrease = Math.Min(gameSpeedIncrease + 0.0000025f, difficulty * 0.02f + 0.07f);
 
         // Latched: a score that drops back to 0 must not bring the tutorial back; startGame clears it.
@@ -51,7 +51,7 @@ public sealed partial class gameController
         if (!finishTut)
         {
             var group = tutorial.GetComponent<UIGroup>();
-            if (settings[6])
+            if (settings[SettingIds.HideTutorial])
             {
                 group.alpha = 0f;
                 finishTut = true;
@@ -71,10 +71,10 @@ public sealed partial class gameController
     {
         if (input.GetKeyDown("space") || input.GetKeyDown("return"))
         {
-            if (popupType != 0) confirmPopup();
-            else if ((menu == 5 || menu == 13) && MathF.Abs(playerScr.transform.position.X) > 1f)
+            if (popupType != PopupKinds.None) confirmPopup();
+            else if ((menu == Menus.GameOver || menu == Menus.StageResult) && MathF.Abs(playerScr.transform.position.X) > 1f)
             {
-                if (menu == 5) startGame(-1);
+                if (menu == Menus.GameOver) startGame(-1);
                 else if (!playerScr.stageCleared || stageScr.currentStage < 0) loadLevel(-1);
                 else if (stageScr.finalStages.Contains(stageScr.currentStage)) goBack();
                 else loadLevel(-2);
@@ -82,8 +82,8 @@ public sealed partial class gameController
         }
         else if (input.GetKeyDown("escape"))
         {
-            if (popupType == 1) confirmPopup();
-            else if (popupType != 0) closePopup();
+            if (popupType == PopupKinds.Info) confirmPopup();
+            else if (popupType != PopupKinds.None) closePopup();
             else goBack();
         }
     }
@@ -126,7 +126,7 @@ public sealed partial class gameController
     {
         var controls = childGroup(popupBox);
         var scale = popupBox.localScale;
-        if (popupType != 0)
+        if (popupType != PopupKinds.None)
         {
             controls.interactable = true;
             popupTitleLabel.text = popupTitle;

@@ -16,8 +16,6 @@ public sealed class UISystem
     public UISystem(Engine engine)
     {
         this.engine = engine;
-        engine.pointerPhase = ProcessPointer;
-        engine.ui = this;
     }
 
     /// <summary>True when the pointer is over a UI element that takes pointer input.</summary>
@@ -101,7 +99,7 @@ public sealed class UISystem
         return null;
     }
 
-    void ProcessPointer(Engine e)
+    internal void ProcessPointer(Engine e)
     {
         var input = e.input;
         if (input.pointerDown)

@@ -1,0 +1,50 @@
+using System.Reflection;
+using Vornak.Game;
+using Vornak.Platform;
+
+namespace Vornak.Tests;
+
+/// <summary>
+/// The arrows between the layers, read from the built assemblies: the compiler already refuses a
+/// backend call from the game, and this holds the line if a project file ever opens it again.
+/// </summary>
+public class LayerTests
+{
+    const string platform = "Vornak.Platform", game = "Vornak.Assets", app = "vornak";
+    static readonly string[] backends = { "Raylib-cs", "Aether.Physics2D" };
+
+    static readonly Dictionary<string, Assembly> layers = new()
+    {
+        [platform] = typeof(Engine).Assembly,
+        [game] = typeof(gameController).Assembly,
+        [app] = typeof(Vornak.App.Program).Assembly,
+    };
+
+    /// <summary>Who may name whom among the house's own assemblies and the engine's backends.</summary>
+    public static TheoryData<string, string[]> Arrows => new()
+    {
+        { platform, backends },
+        { game, new[] { platform } },
+        { app, new[] { game, platform } },
+    };
+
+    static string[] Named(string layer) =>
+        layers[layer].GetReferencedAssemblies().Select(a => a.Name).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Arrows))]
+    public void A_layer_names_only_what_lies_below_it(string layer, string[] allowed)
+    {
+        var watched = layers.Keys.Concat(backends).ToHashSet();
+        var wrong = Named(layer).Where(watched.Contains).Except(allowed).ToArray();
+        Assert.True(wrong.Length == 0, $"{layer} references {string.Join(", ", wrong)}; it may reach only {string.Join(", ", allowed)}");
+    }
+
+    [Fact]
+    public void The_names_watched_are_the_assemblies_built()
+    {
+        // A misspelt name would make every arrow above hold trivially.
+        foreach (var (name, asm) in layers) Assert.Equal(name, asm.GetName().Name);
+        Assert.Equal(backends.Order(), Named(platform).Intersect(backends).Order());
+    }
+}
