@@ -27,7 +27,7 @@ public sealed partial class gameController
         if (playerState == "dead2") settleRun();
 
         if (gameActive) rampSpeedAndTutorial();
-        else if (!takePendingRunStart()) keyboardShortcuts();
+        else if (!takePendingRunStart() && !watchFrame()) keyboardShortcuts();
 
         animateNoticeBox();
         animatePopupBox();

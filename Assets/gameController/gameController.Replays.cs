@@ -16,11 +16,20 @@ public sealed partial class gameController
     public Action pendingRunStart;
     /// <summary>This game plays a replay: it keeps nothing, neither progress nor replays.</summary>
     public bool watching;
+    /// <summary>A replay file to watch as soon as the game is up (the command line's --watch).</summary>
+    public string watchFileAtStart;
 
     /// <summary>The controller's share of a frame: the recorder's sample, and what the file worker had to say.</summary>
     void replayFrame()
     {
         recorder.Frame();
+        // The command line's replay opens once the game has faded in.
+        if (watchFileAtStart != null && time.unscaledTime > 0.6f)
+        {
+            string path = watchFileAtStart;
+            watchFileAtStart = null;
+            watchFile(path);
+        }
         if (shelfValue != null && shelfValue.TakeProblem(out var problem)) log.Error(problem);
     }
 

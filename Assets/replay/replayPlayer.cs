@@ -42,7 +42,8 @@ public sealed class replayPlayer : IDisposable
     }
 
     /// <summary>A replay's game, ready at the run's first frame; null with the reason when it cannot be made.</summary>
-    public static replayPlayer Open(runRecording r, string contentRoot, string version, out string problem)
+    /// <param name="resources">The content: a watch in the window shares the game's own, already read.</param>
+    public static replayPlayer Open(runRecording r, ResourceStore resources, string version, out string problem)
     {
         problem = null;
         List<RecordedFrame> frames;
@@ -62,16 +63,10 @@ public sealed class replayPlayer : IDisposable
             var paths = new DataPaths(Path.Combine(folder, "data"), Path.Combine(folder, "cache"), Path.Combine(folder, "pictures"));
             paths.EnsureExist();
             File.WriteAllBytes(dataManager.pathIn(paths.persistentDataPath), r.profile);
-            var engine = new Engine(new ResourceStore(contentRoot), paths, 0, new DevLog { echo = false }) { version = version };
-            engine.screen.Resize(r.screenWidth, r.screenHeight);
-            new UISystem(engine);
-            var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
-            engine.LoadScene(e =>
+            var engine = GameFactory.Make(new GameSetup
             {
-                var roots = loader.Load("Scene/main");
-                foreach (var root in roots)
-                    if (root.GetComponent<gameController>() is { } gc) gc.watching = true;
-                return roots;
+                resources = resources, files = paths, seed = 0, width = r.screenWidth, height = r.screenHeight, version = version,
+                beforeCreation = roots => GameFactory.Controller(roots).watching = true,
             });
             var p = new replayPlayer(r, frames, folder, engine);
             p.SetUp();
@@ -156,6 +151,20 @@ public sealed class replayPlayer : IDisposable
     {
         parted = why;
         partedAt = frame;
+    }
+
+    /// <summary>The real duration of the next recorded frame (0 once all are played).</summary>
+    public float nextDuration => frame < frames.Count ? frames[frame].duration : 0f;
+
+    /// <summary>When the run was played on another version of the game or of its content, which; else null.</summary>
+    public string versionNote
+    {
+        get
+        {
+            string content = runRecorder.ContentVersion(game);
+            if (recording.gameVersion == engine.version && recording.contentVersion == content) return null;
+            return $"the run was played on version {recording.gameVersion} (content {recording.contentVersion}); this is version {engine.version} (content {content})";
+        }
     }
 
     /// <summary>How far the replay is, from 0 to 1.</summary>

@@ -45,7 +45,7 @@ public class ReplayTests
     }
 
     static replayPlayer Replay(runRecording r, out string problem) =>
-        replayPlayer.Open(runRecording.Decode(r.Encode()), ResourceStore.FindContentRoot(), "test", out problem);
+        replayPlayer.Open(runRecording.Decode(r.Encode()), new ResourceStore(ResourceStore.FindContentRoot()), "test", out problem);
 
     static void AssertReachesItsEnd(runRecording r)
     {
@@ -130,5 +130,46 @@ public class ReplayTests
         var read = replayShelf.Read(best, out var problem);
         Assert.Null(problem);
         AssertReachesItsEnd(read);
+    }
+
+    /// <summary>--watch FILE --headless on a kept run, on one changed so that it plays another run, and on files it cannot read.</summary>
+    [Fact]
+    public void TheHeadlessWatchTellsWhetherAReplayReachesItsEnd()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(0);
+        var r = PlayToSettlement(w, gc, 8);
+        Assert.True(gc.replays.Flush());
+        string kept = gc.replays.path(replayShelf.lastRunName);
+        var other = runRecording.Decode(File.ReadAllBytes(kept));
+        // The same frames told to end with a higher score: another version of the game would play them so.
+        other.endScore += 1;
+        string otherRun = Path.Combine(w.dir, "other.vkreplay"), newer = Path.Combine(w.dir, "newer.vkreplay"), edited = Path.Combine(w.dir, "edited.vkreplay");
+        File.WriteAllBytes(otherRun, other.Encode());
+        var bytes = File.ReadAllBytes(kept);
+        var n = (byte[])bytes.Clone();
+        n[4] = runRecording.formatVersion + 1;
+        File.WriteAllBytes(newer, n);
+        bytes[bytes.Length / 2] ^= 0x10;
+        File.WriteAllBytes(edited, bytes);
+
+        foreach (var (file, code, said) in new[]
+        {
+            (kept, 0, "reaches its recorded end"),
+            (otherRun, 1, "parts from its recording at frame "),
+            (edited, 2, "checksum does not match"),
+            (newer, 2, "newer version"),
+            (Path.Combine(w.dir, "missing.vkreplay"), 2, "no such file"),
+        })
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            int exit = Vornak.App.WatchCommand.Check(file, ResourceStore.FindContentRoot(), "test", output, errors);
+            Assert.True(exit == code, $"{file}: {exit}: {output}{errors}");
+            Assert.Contains(said, output.ToString() + errors);
+        }
     }
 }
