@@ -48,6 +48,20 @@ public sealed partial class gameController
     /// <summary>The kept replay of each endless slot, if there is one (the statistics page shows a "Watch" beside it).</summary>
     public bool hasBestReplay(int slot) => File.Exists(replays.path(replayShelf.bestName(slot)));
 
+    /// <summary>The statistics page's "Watch" beside a best score shows where that score's run is kept.</summary>
+    void showBestReplayButtons()
+    {
+        for (int m = 0; m < GameModes.count; m++)
+        {
+            // Inactive objects are not found by path, so the controls are looked up under their box.
+            var box = Find($"Canvas/uiArea/statsMenu/mode{m}");
+            if (box == null) continue;
+            foreach (var child in box.Children)
+                if (child.name.StartsWith("watch", StringComparison.Ordinal) && int.TryParse(child.name.AsSpan(5), out int d))
+                    child.SetActive(hasBestReplay(d + 4 * m));
+        }
+    }
+
     void tellWatch(string message) => showPopup(PopupKinds.Info, "Replay", message, ConfirmActions.None, 0, false);
 
     void startWatch(runRecording r)

@@ -49,7 +49,8 @@ public sealed class runRecorder
             gameVersion = e.version,
             contentVersion = ContentVersion(gc),
             gamemode = gc.gamemode,
-            difficulty = gc.difficulty,
+            // The run's difficulty: the one it is started with, or the one kept when it is started again.
+            difficulty = startArgument != -1 ? startArgument : gc.difficulty,
             stage = startArgument != -1 ? -1 : gc.stageScr.currentStage,
             character = gc.character,
             startArgument = startArgument,

@@ -172,4 +172,99 @@ public class ReplayTests
             Assert.Contains(said, output.ToString() + errors);
         }
     }
+
+    static byte[] Profile(gameController gc) => dataManager.encode(new saveData(gc));
+
+    static Dictionary<string, byte[]> Files(string dir) =>
+        Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log")).ToDictionary(f => f, File.ReadAllBytes);
+
+    /// <summary>Watching from the game-over menu, to the end and a while after: the profile and every file stay as they were.</summary>
+    [Fact]
+    public void WatchingTheLastRunChangesNoProgress()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(0);
+        var r = PlayToSettlement(w, gc, 12);
+        Assert.True(gc.replays.Flush());
+        w.Frames(30);
+        var profile = Profile(gc);
+        var files = Files(w.engine.files.persistentDataPath);
+        int menu = gc.menu;
+
+        Assert.Null(w.engine.ui.Click(w.engine.Find("Canvas/uiArea/gameOverMenu/watch")));
+        w.Frames(1);
+        Assert.NotNull(gc.watched);
+        Assert.Equal(Menus.Watch, gc.menu);
+        w.Frames(r.frameCount + 60);
+        Assert.True(gc.watched.reachedEnd, gc.watched.parted);
+        gc.watchLeave();
+        w.Frames(30);
+
+        Assert.Null(gc.watched);
+        Assert.Equal(menu, gc.menu);
+        Assert.Equal(profile, Profile(gc));
+        var after = Files(w.engine.files.persistentDataPath);
+        Assert.Equal(files.Keys.Order(), after.Keys.Order());
+        foreach (var (path, bytes) in files) Assert.True(bytes.AsSpan().SequenceEqual(after[path]), $"{path} changed");
+    }
+
+    [Fact]
+    public void ABestScoresReplayIsWatchedFromTheStatisticsPageAfterARelaunch()
+    {
+        string dir;
+        var (w, gc) = SceneFixture.Started();
+        using (w)
+        {
+            gc.playButton();
+            gc.setGameMode(0);
+            gc.startGame(2);
+            var r = PlayToSettlement(w, gc, 14);
+            Assert.True(r.endScore > 0 && gc.highScores[2] == r.endScore, r.ToString());
+            Assert.True(gc.replays.Flush());
+            dir = w.dir + "-kept";
+            CopyFolder(w.dir, dir);
+        }
+        var (again, gc2) = SceneFixture.Launch(dir);
+        try
+        {
+            again.Frames(40);
+            Assert.Null(again.engine.ui.Click(again.engine.Find("Canvas/uiArea/mainMenu/stats")));
+            again.Frames(30);
+            var box = again.engine.Find("Canvas/uiArea/statsMenu/mode0");
+            Assert.Equal(new[] { "watch2" }, box.Children.Where(c => c.activeInHierarchy && c.name.StartsWith("watch")).Select(c => c.name));
+            Assert.Null(again.engine.ui.Click(again.engine.Find("Canvas/uiArea/statsMenu/mode0/watch2")));
+            Assert.NotNull(gc2.watched);
+            while (!gc2.watched.done) again.Frames(60);
+            Assert.True(gc2.watched.reachedEnd, gc2.watched.parted);
+            gc2.watchLeave();
+            Assert.Equal(Menus.Stats, gc2.menu);
+
+            // A kept file that was changed is refused with its reason, and nothing else happens.
+            string best = gc2.replays.path(replayShelf.bestName(2));
+            var bytes = File.ReadAllBytes(best);
+            bytes[^40] ^= 1;
+            File.WriteAllBytes(best, bytes);
+            gc2.watchBest(2);
+            Assert.Null(gc2.watched);
+            Assert.Contains("checksum", gc2.popupMessage);
+        }
+        finally
+        {
+            again.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target));
+            File.Copy(f, target);
+        }
+    }
 }
