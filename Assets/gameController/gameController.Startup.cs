@@ -58,6 +58,8 @@ public sealed partial class gameController
         StartSequence(waitToFade());
         foreach (var b in debugButtons) b.SetActive(false);
         setCamZoom(false, false);
+        // Last, so that a broken set file, logged from here, leaves the rest of the start-up done.
+        readSpikeSets();
         versionTxt.text = "Version " + engine.version;
         lastScreenWidth = screen.width;
         lastScreenHeight = screen.height;
