@@ -45,7 +45,7 @@ public sealed partial class gameController
         loadData();
         MigrateCharacterList();
 
-        if (playerLevel > 4999) insaneText.SetActive(true);
+        if (Difficulties.isOpenAt(Difficulties.Expert, playerLevel)) insaneText.SetActive(true);
         if (secretPhase == 0 && unlockedChars.Contains(55)) secretPhase = 1;
         time.targetFrameRate = 300;
         setTheme(theme);
