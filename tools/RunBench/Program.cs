@@ -20,6 +20,7 @@ public static class Program
     {
         int warm = 3000, perSide = 300, pairs = 9, startup = 0, score = 300;
         bool whole = false;
+        var cutting = WorldRenderer.Cutting.Pieces;
         string firstFrame = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,6 +33,7 @@ public static class Program
                 case "--score": score = Next(); break;
                 case "--startup": startup = Next(); break;
                 case "--whole": whole = true; break;
+                case "--cut": cutting = Enum.Parse<WorldRenderer.Cutting>(args[++i], ignoreCase: true); break;
                 case "--first-frame": firstFrame = args[++i]; i = args.Length; break;
                 case "--size":
                     var wh = args[++i].Split('x');
@@ -39,14 +41,14 @@ public static class Program
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: runbench [--size WxH] [--whole] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N");
+                    Console.Error.WriteLine("usage: runbench [--size WxH] [--whole | --cut pieces|scissor] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N");
                     return 2;
             }
         }
         if (firstFrame == "bare") return BareFirstFrame();
         if (firstFrame == "engine") return EngineFirstFrame(args[^1]);
         if (startup > 0) return Startup(startup);
-        return BusyRun(warm, score, perSide, pairs, whole);
+        return BusyRun(warm, score, perSide, pairs, whole, cutting);
     }
 
     static int width = 540, height = 960;
@@ -64,7 +66,8 @@ public static class Program
 
     /// <param name="minScore">The sets grow denser with the score: measuring waits for it, however fast the frames go.</param>
     /// <param name="whole">Every quad drawn whole, nothing culled: the renderer as it was, to compare.</param>
-    static int BusyRun(int warm, int minScore, int perSide, int pairs, bool whole)
+    /// <param name="cutting">How big sprites' visible parts are drawn: in pieces, or scissored as the renderer did before.</param>
+    static int BusyRun(int warm, int minScore, int perSide, int pairs, bool whole, WorldRenderer.Cutting cutting)
     {
         var session = Prepare("""
             30 click Canvas/uiArea/mainMenu/play
@@ -83,7 +86,9 @@ public static class Program
         WindowHost.afterFrame = s =>
         {
             engine.time.targetFrameRate = -1;
-            if (whole) ((RaylibBackend)engine.backend).world.cull = false;
+            var world = ((RaylibBackend)engine.backend).world;
+            world.cull = !whole;
+            world.cutting = cutting;
             if (s.frame < warm - 1 || (!paired.measuring && gc.score < minScore)) return;
             bool done = paired.AfterFrame((RaylibBackend)engine.backend, () =>
             {
@@ -100,10 +105,12 @@ public static class Program
 
         var ratios = paired.ratios;
         double medE = Median(paired.engineMs), medB = Median(paired.bareMs);
-        Console.WriteLine($"busy run of Hard at {width}x{height}{(whole ? ", every quad drawn whole" : "")}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
+        Console.WriteLine($"busy run of Hard at {width}x{height}{(whole ? ", every quad drawn whole" : $", big sprites cut: {cutting.ToString().ToLowerInvariant()}")}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
         Console.WriteLine($"pixels filled by that frame's quads: {paired.filledScreens:0.00} screens ({paired.drawnScreens:0.00} screens of quads in all, the rest outside the window or its scissor rectangles)");
         Console.WriteLine($"engine frame {medE:0.000} ms ({1000 / medE:0} fps), bare Raylib {medB:0.000} ms ({1000 / medB:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames");
         Console.WriteLine($"processor time a frame (all threads): engine {Median(paired.engineCpuMs):0.000} ms, bare Raylib {Median(paired.bareCpuMs):0.000} ms, median ratio {Median(paired.engineCpuMs.Zip(paired.bareCpuMs, (e, b) => e / b).ToList()):0.00}");
+        Console.WriteLine($"main thread's processor time a frame{(ThreadClock.perThread ? "" : " (this system gives only the process's)")}: engine {Median(paired.engineMainMs):0.000} ms, bare Raylib {Median(paired.bareMainMs):0.000} ms, median ratio {Median(paired.mainRatios):0.00}; pairs {string.Join(" ", paired.mainRatios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"draw calls a frame (both sides draw the same quads): {paired.draws}, in {paired.flushes} batches sent to the GPU");
         Console.WriteLine($"pair ratios: {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"allocated over {paired.measuredFrames} measured engine frames: {paired.bytes} bytes ({paired.bytes / (double)Math.Max(1, paired.measuredFrames):0.#} per frame)");
         return 0;
