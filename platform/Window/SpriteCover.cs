@@ -55,6 +55,12 @@ public sealed class SpriteCovers
         return opaque.width > 0;
     }
 
+    /// <summary>What another learnt (on the worker that decoded a sheet), known from now on here.</summary>
+    public void Take(SpriteCovers other)
+    {
+        foreach (var (s, known) in other.bySprite) bySprite.TryAdd(s, known);
+    }
+
     /// <summary>
     /// Works out the parts of the big sprites among <paramref name="sprites"/> from their sheet's
     /// decoded pixels (RGBA rows from the top), once: the sheet is at hand only while it is decoded.
