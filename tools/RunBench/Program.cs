@@ -145,7 +145,7 @@ public static class Program
             if (s.frame <= watchedFrames) return;
             Console.WriteLine(StartupClock.summary);
             Console.WriteLine($"hitch {longest.ToString("0.0", CultureInfo.InvariantCulture)} {longestAt}");
-            Console.WriteLine(firstAt.ToString("0.0", CultureInfo.InvariantCulture));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{firstAt:0.0} {PeakResidentMb():0.0}"));
             s.engine.Quit();
         };
         return Vornak.App.Program.Main(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
@@ -157,12 +157,25 @@ public static class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
-        Console.WriteLine(SinceProcessStart().ToString("0.0", CultureInfo.InvariantCulture));
+        double firstAt = 0;
+        // As many frames as the game's launch shows, so both peaks are of a window that has been running.
+        for (int frame = 0; frame <= watchedFrames; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            if (frame == 0) firstAt = SinceProcessStart();
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{firstAt:0.0} {PeakResidentMb():0.0}"));
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The most memory the process has held resident so far, in MB.</summary>
+    static double PeakResidentMb()
+    {
+        using var me = Process.GetCurrentProcess();
+        return me.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
     /// <summary>
@@ -176,6 +189,7 @@ public static class Program
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         var engine = new List<double>();
         var bare = new List<double>();
+        List<double> enginePeak = new(), barePeak = new();
         var stages = new List<string>();
         var hitches = new List<(double ms, int frame)>();
         double first = double.NaN;
@@ -194,14 +208,17 @@ public static class Program
                     string output = p.StandardOutput.ReadToEnd();
                     p.WaitForExit();
                     var lines = output.Trim().Split('\n');
-                    var last = lines.LastOrDefault()?.Trim();
-                    if (p.ExitCode != 0 || !double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+                    var last = (lines.LastOrDefault() ?? "").Trim().Split(' ');
+                    double peak = 0;
+                    if (p.ExitCode != 0 || last.Length != 2 || !double.TryParse(last[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)
+                        || !double.TryParse(last[1], NumberStyles.Float, CultureInfo.InvariantCulture, out peak))
                     {
                         Console.Error.WriteLine($"runbench: the {side} launch failed (exit {p.ExitCode}): {output}{errors.Result}");
                         return 1;
                     }
                     if (i < 0) { if (side == "engine") first = ms; continue; }
                     (side == "engine" ? engine : bare).Add(ms);
+                    (side == "engine" ? enginePeak : barePeak).Add(peak);
                     if (side == "engine" && lines.Length >= 3)
                     {
                         stages.Add(lines[^3].Trim());
@@ -214,6 +231,8 @@ public static class Program
         double e = Median(engine), b = Median(bare);
         Console.WriteLine($"start-up to the first frame shown: game {e:0} ms, bare Raylib window {b:0} ms, ratio {e / b:0.00} (medians of {n} launches each)");
         Console.WriteLine($"the game's first launch, with an empty cache folder: {first:0} ms");
+        double pe = Median(enginePeak), pb = Median(barePeak);
+        Console.WriteLine($"peak resident memory {watchedFrames} frames after the first: game {pe:0.0} MB (at the main menu), bare Raylib window {pb:0.0} MB, ratio {pe / pb:0.00} (medians)");
         Console.WriteLine($"game: {string.Join(" ", engine.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}; bare: {string.Join(" ", bare.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}");
         if (hitches.Count > 0)
         {
