@@ -114,12 +114,17 @@ public sealed partial class WorldRenderer
     /// </summary>
     internal bool OnTexelEdge(float p0, float p1, float at, float len, float start, float length, bool flip)
     {
+        // Walked texel edge by texel edge (fewer than pixels where a texel spans several): edge n lies
+        // at screen position c, and a pixel centre j + 0.5 that close to it samples n to within the
+        // distance times the texels a pixel spans.
         double k = (double)length / len;
-        for (int j = (int)MathF.Ceiling(p0 - 0.5f); j + 0.5f < p1; j++)
+        double t0 = start + ((flip ? at + len - p1 : p0 - at) * k), t1 = start + ((flip ? at + len - p0 : p1 - at) * k);
+        for (double n = Math.Ceiling(t0 - tieTexels); n <= t1 + tieTexels; n++)
         {
-            double along = flip ? at + len - (j + 0.5) : j + 0.5 - at;
-            double t = start + along * k;
-            if (Math.Abs(t - Math.Round(t)) < tieTexels) { scissoredTies++; return true; }
+            double c = flip ? at + len - (n - start) / k : at + (n - start) / k;
+            double j = Math.Round(c - 0.5);
+            if (j + 0.5 < p0 || j + 0.5 >= p1) continue;
+            if (Math.Abs(c - 0.5 - j) * k < tieTexels) { scissoredTies++; return true; }
         }
         return false;
     }
