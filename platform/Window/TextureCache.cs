@@ -25,6 +25,9 @@ public sealed class TextureCache
 
     public int count => bySheet.Count;
 
+    /// <summary>What the uploaded sheets hold, four bytes a texel (a software GL keeps them in the process's memory).</summary>
+    public long bytes => bySheet.Values.Sum(t => (long)t.Width * t.Height * 4);
+
     /// <summary>The sheet's texture; false when the sheet cannot be loaded (reported once).</summary>
     public bool TryGet(Sprite sprite, out Texture2D texture)
     {

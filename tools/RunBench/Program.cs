@@ -143,6 +143,9 @@ public static class Program
             clock.Restart();
             if (ms > longest) (longest, longestAt) = (ms, s.frame);
             if (s.frame <= watchedFrames) return;
+            var heap = GC.GetGCMemoryInfo();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"memory {heap.HeapSizeBytes / 1048576.0:0.0} {((RaylibBackend)s.engine.backend).textureCache.bytes / 1048576.0:0.0} {Environment.WorkingSet / 1048576.0:0.0}"));
             Console.WriteLine(StartupClock.summary);
             Console.WriteLine($"hitch {longest.ToString("0.0", CultureInfo.InvariantCulture)} {longestAt}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{firstAt:0.0} {PeakResidentMb():0.0}"));
@@ -190,6 +193,7 @@ public static class Program
         var engine = new List<double>();
         var bare = new List<double>();
         List<double> enginePeak = new(), barePeak = new();
+        var memory = new List<string>();
         var stages = new List<string>();
         var hitches = new List<(double ms, int frame)>();
         double first = double.NaN;
@@ -219,8 +223,9 @@ public static class Program
                     if (i < 0) { if (side == "engine") first = ms; continue; }
                     (side == "engine" ? engine : bare).Add(ms);
                     (side == "engine" ? enginePeak : barePeak).Add(peak);
-                    if (side == "engine" && lines.Length >= 3)
+                    if (side == "engine" && lines.Length >= 4)
                     {
+                        memory.Add(lines[^4].Trim());
                         stages.Add(lines[^3].Trim());
                         var h = lines[^2].Trim().Split(' ');
                         hitches.Add((double.Parse(h[1], CultureInfo.InvariantCulture), int.Parse(h[2], CultureInfo.InvariantCulture)));
@@ -238,6 +243,11 @@ public static class Program
         {
             var worst = hitches.MaxBy(x => x.ms);
             Console.WriteLine($"longest of the {watchedFrames} frames after the first: median over the launches {Median(hitches.Select(x => x.ms).ToList()):0.0} ms, worst {worst.ms:0.0} ms (frame {worst.frame})");
+        }
+        if (memory.Count > 0)
+        {
+            var m = memory[memory.Count / 2].Split(' ');
+            Console.WriteLine($"where the game's memory is then (a middle launch): managed heap {m[1]} MB, sprite sheets on the GPU {m[2]} MB, resident now {m[3]} MB");
         }
         // The launch nearest the median, stage by stage.
         if (stages.Count == engine.Count && stages.Count > 0)
