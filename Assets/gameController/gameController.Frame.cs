@@ -29,6 +29,7 @@ public sealed partial class gameController
         else keyboardShortcuts();
 
         animateNoticeBox();
+        showStorageNotice();
         animatePopupBox();
 
         var dark = GameModes.of(gamemode).darkness ? new Color(1f, 1f, 1f, menuGroups[Menus.InRun].alpha) : Color.clear;
