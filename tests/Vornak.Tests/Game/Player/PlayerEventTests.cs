@@ -89,10 +89,13 @@ public class PlayerEventTests
             case "small jump":
             case "long jump":
                 string key = ev == "small jump" ? "space" : "right";
+                bool switchState = gc.switchState;
                 r.w.engine.input.SetKey(key, true);
                 r.Until(() => pc.playerState is "small" or "long");
                 r.w.engine.input.SetKey(key, false);
                 Assert.Equal(ev == "small jump" ? "small" : "long", pc.playerState);
+                // the switch spikes swap with every jump
+                Assert.NotEqual(switchState, gc.switchState);
                 break;
             case "landing":
                 r.w.engine.input.SetKey("right", true);
