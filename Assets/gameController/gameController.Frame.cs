@@ -25,6 +25,7 @@ public sealed partial class gameController
 
         if (playerState == "dead2") settleRun();
 
+        tickResumeCount();
         if (gameActive) rampSpeedAndTutorial();
         else keyboardShortcuts();
 
