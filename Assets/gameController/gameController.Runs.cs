@@ -23,6 +23,7 @@ public sealed partial class gameController
     /// <summary>Starts a run in difficulty 0 to 3; -1 keeps the current difficulty and stage.</summary>
     public void startGame(int buttonDiff)
     {
+        showTutorialFor(input.lastDevice);
         if (!showKeyControls) tutorialImg.sprite = tutorialSprs[settings[SettingIds.SwapTouchSides] ? 1 : 0];
         switchState = false;
 
