@@ -8,6 +8,9 @@ public static partial class WindowHost
 {
     static Vector2 lastWindowedPosition;
 
+    /// <summary>What the last window opened with: its place, why, and the screen it was fitted to.</summary>
+    public static (WindowPlace place, string why, ScreenArea screen) lastPlacement { get; private set; }
+
     static List<ScreenArea> Screens()
     {
         var list = new List<ScreenArea>();
@@ -33,7 +36,9 @@ public static partial class WindowHost
         lastWindowedPosition = new Vector2(place.x, place.y);
         string why = given != null ? "the size asked for, kept to the screen" : engine.desktop.window != null ? "the last window" : "fitted to the screen";
         var s = screens.Count > 0 ? screens[Math.Clamp(current, 0, screens.Count - 1)] : default;
-        engine.log.Info($"window {place.width}x{place.height} at {place.x},{place.y} ({why}; screen {s.width}x{s.height}, content scale {scale:0.##})");
+        lastPlacement = (place, why, s);
+        // Into the log file only: a launch from a terminal stays quiet.
+        engine.log.file?.WriteLine($"[info] window {place.width}x{place.height} at {place.x},{place.y} ({why}; screen {s.width}x{s.height}, content scale {scale:0.##})");
         return place;
     }
 

@@ -32,16 +32,16 @@ public class WindowKeepTests
         using var a = new TestWorld();
         Directory.CreateDirectory(a.engine.files.persistentDataPath);
         var first = Launch(a, resizeTo: 360);
-        // The size the window system shows the screen at is the one the first window was fitted to.
-        var log = string.Join("\n", a.engine.log.lines);
-        var m = System.Text.RegularExpressions.Regex.Match(log, @"window (\d+)x(\d+) at .*fitted to the screen; screen (\d+)x(\d+)");
-        Assert.True(m.Success, log);
-        int sw = int.Parse(m.Groups[3].Value), sh = int.Parse(m.Groups[4].Value);
-        Assert.Equal(WindowPlacement.FitFirst(new ScreenArea(0, 0, sw, sh), 1f), (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)));
+        // The first window was fitted to the screen the window system reports, and lies on it whole.
+        var (place, why, screen) = WindowHost.lastPlacement;
+        Assert.Equal("fitted to the screen", why);
+        Assert.Equal(WindowPlacement.FitFirst(screen, 1f), (place.width, place.height));
+        Assert.True(place.x >= screen.x && place.y >= screen.y && place.x + place.width <= screen.x + screen.width
+            && place.y + place.height <= screen.y + screen.height, $"{place} leaves {screen}");
         Assert.Equal((360, 640), first);
 
         using var b = new TestWorld(existingDir: a.dir);
         Assert.Equal((360, 640), Launch(b));
-        Assert.Contains(b.engine.log.lines, l => l.Contains("window 360x640") && l.Contains("the last window"));
+        Assert.Equal("the last window", WindowHost.lastPlacement.why);
     }
 }
