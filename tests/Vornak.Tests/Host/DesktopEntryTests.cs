@@ -27,7 +27,8 @@ public class DesktopEntryTests
         Directory.CreateDirectory(Path.Combine(r, "content"));
         File.Copy(Path.Combine(Vornak.Platform.ResourceStore.FindContentRoot(), "icon.png"), Path.Combine(r, "content", "icon.png"));
         File.WriteAllText(Path.Combine(r, "vornak"), "#!/bin/sh\n");
-        File.SetUnixFileMode(Path.Combine(r, "vornak"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(Path.Combine(r, "vornak"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return r;
     }
 
