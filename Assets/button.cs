@@ -23,6 +23,8 @@ public sealed class button : Behaviour
     public Sprite locked;
     /// <summary>A label drawn for a light picture; on the locked (grey) picture it takes lockedLabelColor instead.</summary>
     public UIText lockedLabel;
+    /// <summary>The fullscreen control's label, which names the state the window is in.</summary>
+    public UIText stateLabel;
     public Color lockedLabelColor = Color.white;
     Color labelColor;
     public UIImage toggleStateImg;
@@ -111,6 +113,9 @@ public sealed class button : Behaviour
             case "doubleGemButton":
                 if (gameCon.menu != Menus.GameOver) return;
                 buttonImg.color = gameCon.tempGems == 0 || gameCon.usedGemDouble ? grey : Color.white;
+                return;
+            case "fullscreenToggle":
+                if (stateLabel != null) stateLabel.text = screen.fullScreen ? gameCon.fullscreenOnText : gameCon.fullscreenOffText;
                 return;
             case "backButton":
                 buttonImg.color = gameCon.popupType != PopupKinds.None ? underPopup : Color.white;

@@ -45,6 +45,7 @@ public sealed partial class gameController
         loadData();
         MigrateCharacterList();
         if (engine.desktop.problem != null) tellStorage(storageNotice.desktopReset);
+        showVolumes();
 
         if (playerLevel > 4999) insaneText.SetActive(true);
         if (secretPhase == 0 && unlockedChars.Contains(55)) secretPhase = 1;

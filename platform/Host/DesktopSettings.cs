@@ -5,7 +5,7 @@ namespace Vornak.Platform;
 
 /// <summary>
 /// What a desktop player sets that the save record has no place for: the window's size, place and
-/// fullscreen state. Kept as a small JSON file in the data folder; every value is checked as it is
+/// fullscreen state, and the volumes. Kept as a small JSON file in the data folder; every value is checked as it is
 /// read, and a file that cannot be read whole is logged, set aside and replaced by the defaults.
 /// </summary>
 public sealed class DesktopSettings
@@ -18,6 +18,9 @@ public sealed class DesktopSettings
 
     /// <summary>The windowed size and place the last window closed with; null before any window closed.</summary>
     public WindowState? window;
+
+    /// <summary>Music and effects volume, 0 to 100 % (the game's on/off settings still mute each).</summary>
+    public int musicVolume = 100, effectsVolume = 100;
 
     /// <summary>Why the file was not used (it stays null when the file was read or did not exist).</summary>
     public string problem;
@@ -69,6 +72,12 @@ public sealed class DesktopSettings
             s.window = new WindowState(Int(w, "width", minSide, maxSide), Int(w, "height", minSide, maxSide),
                 Int(w, "x", -maxPosition, maxPosition), Int(w, "y", -maxPosition, maxPosition), Bool(w, "fullscreen"));
         }
+        if (root.TryGetProperty("volume", out var v))
+        {
+            if (v.ValueKind != JsonValueKind.Object) throw new FormatException("'volume' is not an object");
+            s.musicVolume = Int(v, "music", 0, 100);
+            s.effectsVolume = Int(v, "effects", 0, 100);
+        }
         return s;
     }
 
@@ -103,6 +112,10 @@ public sealed class DesktopSettings
                 j.WriteBoolean("fullscreen", w.fullscreen);
                 j.WriteEndObject();
             }
+            j.WriteStartObject("volume");
+            j.WriteNumber("music", musicVolume);
+            j.WriteNumber("effects", effectsVolume);
+            j.WriteEndObject();
             j.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";

@@ -109,6 +109,11 @@ public static partial class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)
                     || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                     ToggleFullscreen(ref windowedW, ref windowedH);
+                if (engine.screen.fullScreenWanted is { } wanted)
+                {
+                    engine.screen.fullScreenWanted = null;
+                    if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen(ref windowedW, ref windowedH);
+                }
                 if (requestedWidth > 0)
                 {
                     Raylib.SetWindowSize(requestedWidth, requestedHeight);

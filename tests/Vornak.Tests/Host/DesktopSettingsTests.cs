@@ -18,10 +18,10 @@ public class DesktopSettingsTests
         Assert.Null(none.window);
         Assert.Null(none.problem);
 
-        var s = new DesktopSettings { window = new DesktopSettings.WindowState(400, 700, -1200, 30, true) };
+        var s = new DesktopSettings { window = new DesktopSettings.WindowState(400, 700, -1200, 30, true), musicVolume = 0, effectsVolume = 70 };
         Assert.True(s.Save(dir, log));
         var back = DesktopSettings.Load(dir, log);
-        Assert.Equal(s.window, back.window);
+        Assert.Equal((s.window, 0, 70), (back.window, back.musicVolume, back.effectsVolume));
         Assert.Null(back.problem);
         Assert.Empty(log.lines);
     }
@@ -38,6 +38,8 @@ public class DesktopSettingsTests
     [InlineData("{ \"window\": { \"width\": 400, \"height\": 99999, \"x\": 0, \"y\": 0, \"fullscreen\": false } }")]
     [InlineData("{ \"window\": { \"width\": 400, \"height\": 700, \"x\": 0, \"y\": 0, \"fullscreen\": \"yes\" } }")]
     [InlineData("{ \"window\": { \"width\": 400.5, \"height\": 700, \"x\": 0, \"y\": 0, \"fullscreen\": false } }")]
+    [InlineData("{ \"volume\": { \"music\": 101, \"effects\": 0 } }")]
+    [InlineData("{ \"volume\": { \"music\": 50 } }")]
     [InlineData("{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":1}}}}}}}}}")]
     public void ADamagedFileIsLoggedSetAsideAndReplacedByTheDefaults(string text)
     {
