@@ -13,7 +13,7 @@ public sealed class HostOptions
     public bool sizeGiven;
     /// <summary>The window fits the screen and keeps its size and place between launches (a launch from the command line).</summary>
     public bool placeWindow;
-    public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath, recordPath;
+    public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath, recordPath, watchPath;
     public int? seed;
     public bool showHelp, showVersion;
     /// <summary>The game's developer switches that were given, by the names the game looks for.</summary>
@@ -46,6 +46,10 @@ public sealed class HostOptions
                      the window size travel in the file; events also: touch move X Y |
                      pad P down|up BUTTON | pad P axis leftx|lefty V | char CODE | resize W H |
                      delta SECONDS | seed N | datafile NAME BASE64)
+  --watch FILE       play a kept replay (a .vkreplay file from the data folder's replays/);
+                     with --headless, check it: exit 0 when it reaches its recorded end,
+                     1 when it parts from its recording (the frame is told), 2 when the file
+                     cannot be read
   --help             this text
   --version          the version";
 
@@ -95,6 +99,7 @@ public sealed class HostOptions
                     case "--script": o.scriptPath = Value(); break;
                     case "--dump-state": o.dumpStatePath = Value(); break;
                     case "--record": o.recordPath = Value(); break;
+                    case "--watch": o.watchPath = Value(); break;
                     case "--seed":
                         var s = Value();
                         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
