@@ -51,6 +51,18 @@ public class PageTests
         Assert.NotNull(w.engine.ui.Click(w.engine.Find("charPage0-0/char62")));
     }
 
+    /// <summary>A copy of the first character page, named and numbered as given, on the open character picker.</summary>
+    static SceneObject NewPage(TestWorld w, gameController gc, string name, int type, int pageNumber)
+    {
+        var template = w.engine.Find("charPanel/charPage0-0");
+        gc.setMenu(3);
+        var page = w.engine.Instantiate(template, template.parent);
+        page.name = name;
+        var t = page.GetComponent<tab>();
+        (t.thisTabType, t.page) = (type, pageNumber);
+        return page;
+    }
+
     // A page follows the tab of the menu its fields name; its name, made misleading here, plays no part.
     [Theory]
     [InlineData(1, 2, 2, 0, true)]
@@ -61,12 +73,7 @@ public class PageTests
     {
         var (w, gc) = SceneFixture.Started();
         using var _ = w;
-        var template = w.engine.Find("charPanel/charPage0-0");
-        gc.setMenu(3);
-        var page = w.engine.Instantiate(template, template.parent);
-        page.name = "charPage0-0";
-        var t = page.GetComponent<tab>();
-        (t.thisTabType, t.page) = (type, pageNumber);
+        var page = NewPage(w, gc, "charPage0-0", type, pageNumber);
         w.Frames(2);
         gc.challengeTab = challengeTab;
         gc.charTab = charTab;
@@ -82,12 +89,7 @@ public class PageTests
     {
         var (w, gc) = SceneFixture.Started();
         using var _ = w;
-        var template = w.engine.Find("charPanel/charPage0-0");
-        gc.setMenu(3);
-        var page = w.engine.Instantiate(template, template.parent);
-        page.name = "oddPage";
-        var t = page.GetComponent<tab>();
-        (t.thisTabType, t.page) = (type, pageNumber);
+        NewPage(w, gc, "oddPage", type, pageNumber);
         w.Frames(1);
         var line = Assert.Single(w.engine.log.lines, l => l.Contains("needs 'thisTabType' 0 or 1 and a 'page' from 0"));
         Assert.Contains("charPanel/oddPage", line);
