@@ -6,7 +6,27 @@ namespace Vornak.App;
 
 public static class Program
 {
+    /// <summary>The folder this launch made for a recording's data files, if it made one: removed at exit.</summary>
+    static string replayFolder;
+
     public static int Main(string[] args)
+    {
+        replayFolder = null;
+        try { return Launch(args); }
+        finally
+        {
+            if (replayFolder != null)
+            {
+                try { Directory.Delete(replayFolder, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"vornak: cannot remove the replay's folder {replayFolder}: {e.Message}");
+                }
+            }
+        }
+    }
+
+    static int Launch(string[] args)
     {
         StartupClock.Mark("runtime");
         var options = GameOptions.Parse(args, out var error);
@@ -18,6 +38,14 @@ public static class Program
         }
         if (options.showHelp) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (options.showVersion) { Console.WriteLine($"Vornak {Version}"); return 0; }
+
+        if (options.watchPath != null && (options.headless || !WindowHost.HasDisplay()))
+        {
+            try { return WatchCommand.Check(options.watchPath, ResourceStore.FindContentRoot(), Version, Console.Out, Console.Error); }
+            catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); return 1; }
+        }
+        if (options.watchPath != null && !options.sizeGiven && replayShelf.Read(options.watchPath, out _) is { } watched)
+            (options.width, options.height) = (watched.screenWidth, watched.screenHeight);
 
         DriverScript script = null;
         if (options.scriptPath != null)
@@ -35,6 +63,7 @@ public static class Program
             ? Prepare(options, script, out var exitCode)
             : PrepareBesideWindow(options, script, out exitCode);
         if (session == null) return exitCode;
+        if (options.watchPath != null && GameFactory.Controller(session.engine) is { } gc) gc.watchFileAtStart = options.watchPath;
         var log = session.engine.log;
         try { return RunGuarded(log, () => options.headless ? HeadlessHost.Run(session) : RunWindow(session)); }
         finally { log.file?.Dispose(); }
@@ -206,7 +235,8 @@ public static class Program
             if (options.dataDir == null)
             {
                 options.dataDir = Path.Combine(Path.GetTempPath(), "vornak-replay-" + Guid.NewGuid().ToString("N"));
-                Console.Error.WriteLine($"vornak: replaying with the recording's data in {options.dataDir}");
+                replayFolder = options.dataDir;
+                Console.Error.WriteLine($"vornak: replaying with the recording's data in {options.dataDir} (removed at exit)");
             }
             else if (Directory.Exists(options.dataDir) && Directory.EnumerateFileSystemEntries(options.dataDir).Any())
             {

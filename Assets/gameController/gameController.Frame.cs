@@ -10,6 +10,7 @@ public sealed partial class gameController
     {
         float delta = time.unscaledDeltaTime;
         if (delta > 0f) fps = 1f / delta;
+        replayFrame();
 
         // The player may run before or after us in a frame; a one-frame lag is fine.
         playerState = playerScr.playerState;
@@ -26,9 +27,10 @@ public sealed partial class gameController
         if (playerState == "dead2") settleRun();
 
         if (gameActive) rampSpeedAndTutorial();
-        else keyboardShortcuts();
+        else if (!takePendingRunStart() && !watchFrame()) keyboardShortcuts();
 
         animateNoticeBox();
+        showStorageNotice();
         animatePopupBox();
 
         var dark = GameModes.of(gamemode).darkness ? new Color(1f, 1f, 1f, menuGroups[Menus.InRun].alpha) : Color.clear;
@@ -72,7 +74,7 @@ public sealed partial class gameController
             else if ((menu == Menus.GameOver || menu == Menus.StageResult) && MathF.Abs(playerScr.transform.position.X) > 1f)
             {
                 if (menu == Menus.GameOver) startGame(-1);
-                else if (!playerScr.stageCleared || stageScr.currentStage < 0) loadLevel(-1);
+                else if (!playerScr.stageCleared || stageScr.currentStage < 0 || stageScr.playTestCode != null) loadLevel(-1);
                 else if (stageScr.finalStages.Contains(stageScr.currentStage)) goBack();
                 else loadLevel(-2);
             }

@@ -30,13 +30,14 @@ public static partial class AtomicFile
         }
         string folder = Path.GetDirectoryName(Path.GetFullPath(path));
         string problem = SyncDirectory(folder);
-        // Once per kind of trouble, not at every save.
-        if (problem != null && problem != lastFolderProblem)
+        // Once per kind of trouble and folder, not at every save (replays are written beside the save, from a worker).
+        string last = lastFolderProblem.TryGetValue(folder, out var seen) ? seen : null;
+        if (problem != null && problem != last)
             log?.Warn($"'{path}' is written, but its folder could not be flushed to the disk ({problem}); a power cut may undo a save");
-        lastFolderProblem = problem;
+        lastFolderProblem[folder] = problem;
     }
 
-    static string lastFolderProblem;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> lastFolderProblem = new();
 
     /// <summary>
     /// Flushes a folder's entries (the names in it) to the disk. Null when done or not needed (Windows
@@ -75,10 +76,24 @@ public static partial class AtomicFile
     /// <summary>Renames a file to "name.damaged-&lt;UTC time&gt;" beside it, never over another; returns the new path.</summary>
     public static string MoveAside(string path, DateTime utcNow)
     {
+        string target = AsideName(path, utcNow);
+        File.Move(path, target, overwrite: false);
+        return target;
+    }
+
+    /// <summary>As <see cref="MoveAside"/>, but the file stays too: a copy of it is kept under the new name.</summary>
+    public static string CopyAside(string path, DateTime utcNow)
+    {
+        string target = AsideName(path, utcNow);
+        File.Copy(path, target, overwrite: false);
+        return target;
+    }
+
+    static string AsideName(string path, DateTime utcNow)
+    {
         string stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-        File.Move(path, target, overwrite: false);
         return target;
     }
 }

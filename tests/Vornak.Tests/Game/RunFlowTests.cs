@@ -480,7 +480,7 @@ public class RunFlowTests
     [InlineData(56, false)]
     public void FogShowsTheSilhouetteExceptForCharacter56(int character, bool silhouette)
     {
-        var (w, gc) = Start(g => { g.playerLevel = 4000; g.character = character; });
+        var (w, gc) = Start(g => { g.playerLevel = 4000; g.character = character; if (character != 0) g.unlockedChars.Add(character); });
         using var _ = w;
         Play(w, ToTheModeMenu + "2 press setGameMode 3\n4 press startGame 1\n", 8);
         Assert.True(gc.fogPart.isPlaying);
