@@ -19,6 +19,9 @@ public sealed class HostOptions
     /// <summary>The window's clock moves 1/fps a frame instead of real time, so driver scripts replay exactly.</summary>
     public bool fixedStep;
 
+    /// <summary>The sides a screen may have, from --size or a driver's resize.</summary>
+    public const int minSide = 16, maxSide = 16384;
+
     public const string Usage =
 @"usage: vornak [options]
   --headless         no window: simulated clock, silent audio, in-memory clipboard
@@ -82,8 +85,8 @@ public sealed class HostOptions
                         var v = Value();
                         var parts = v.ToLowerInvariant().Split('x');
                         if (parts.Length != 2 || !int.TryParse(parts[0], out o.width) || !int.TryParse(parts[1], out o.height)
-                            || o.width < 16 || o.height < 16 || o.width > 16384 || o.height > 16384)
-                            throw new FormatException($"--size needs WxH with sides from 16 to 16384, not '{v}'");
+                            || o.width < minSide || o.height < minSide || o.width > maxSide || o.height > maxSide)
+                            throw new FormatException($"--size needs WxH with sides from {minSide} to {maxSide}, not '{v}'");
                         o.sizeGiven = true;
                         break;
                     case "--data-dir": o.dataDir = Value(); break;

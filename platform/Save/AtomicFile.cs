@@ -13,7 +13,8 @@ public static partial class AtomicFile
     /// </summary>
     public static void Write(string path, byte[] bytes, DevLog log = null)
     {
-        string temp = path + ".tmp";
+        // Each write its own name: two writers never share, or delete, each other's half-written file.
+        string temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}.tmp";
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -37,6 +38,26 @@ public static partial class AtomicFile
     }
 
     static string lastFolderProblem;
+    static long writes;
+
+    /// <summary>
+    /// Deletes temporary files that writes of <paramref name="path"/> left when their process was
+    /// killed. Only for the one process that holds the data folder: no other writer can be in flight.
+    /// </summary>
+    public static void RemoveLeftovers(string path, DevLog log)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)), name = Path.GetFileName(path);
+        try
+        {
+            foreach (var f in Directory.GetFiles(folder, name + ".*tmp"))
+                if (f.EndsWith(".tmp", StringComparison.Ordinal))
+                {
+                    File.Delete(f);
+                    log?.Info($"removed '{f}', left by a write that did not finish");
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Warn($"cannot remove what unfinished writes left in '{folder}': {e.Message}"); }
+    }
 
     /// <summary>
     /// Flushes a folder's entries (the names in it) to the disk. Null when done or not needed (Windows

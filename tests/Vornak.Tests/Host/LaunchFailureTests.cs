@@ -76,7 +76,7 @@ public class LaunchFailureTests
         Assert.Contains($"{at + 1}", err);
         Assert.Contains("maxLevle", err);
         Assert.Equal(bytes, File.ReadAllBytes(save));
-        Assert.Equal(new[] { "gameProgress.dat" }, Directory.GetFiles(Path.GetDirectoryName(save)).Select(Path.GetFileName));
+        Assert.Equal(new[] { "gameProgress.dat", DataFolderLock.fileName }, Directory.GetFiles(Path.GetDirectoryName(save)).Select(Path.GetFileName).Order());
         // The log of that launch says the same.
         Assert.Contains("maxLevle", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(w.dir, "data", LogFile.folderName)))));
     }

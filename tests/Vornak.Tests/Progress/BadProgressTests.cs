@@ -140,6 +140,28 @@ public class BadProgressTests
     }
 
     [Fact]
+    public void AFolderWhereTheSaveBelongsIsToldOnceAsSavesFailing()
+    {
+        string dir = SaveFixture.NewDir();
+        try
+        {
+            Directory.CreateDirectory(SaveFixture.SavePath(dir));
+            var (w, gc) = Vornak.Tests.Game.SceneFixture.Launch(dir);
+            using var _ = w;
+            w.Frames(3);
+            Assert.Equal(("Not Saving", "Your progress could not be saved.\nThe game tries again at the next save."), (gc.popupTitle, gc.popupMessage));
+            gc.closePopup();
+            // Every later save fails the same way: logged each time, shown no more.
+            gc.toggleSetting(8);
+            w.Frames(3);
+            Assert.Equal(0, gc.popupType);
+            Assert.True(w.engine.log.lines.Count(l => l.Contains("cannot write the save file")) >= 2);
+            Assert.True(Directory.Exists(SaveFixture.SavePath(dir)));
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
+
+    [Fact]
     public void TheSameProfileAsACodeIsTaken()
     {
         // The refusals above are for the bad value alone: the sound profile's own code is loaded.
