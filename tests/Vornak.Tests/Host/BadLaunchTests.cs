@@ -69,7 +69,7 @@ public class BadLaunchTests : IDisposable
         Assert.Contains(says, line);
         // Nothing of a profile was made: not in the home, not in the data folder (but for the pipe itself).
         Assert.Empty(Directory.EnumerateFileSystemEntries(home));
-        Assert.Empty(Directory.EnumerateFileSystemEntries(data).Where(p => Path.GetFileName(p) is not (dataManager.fileName or "cache")));
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(data), p => Path.GetFileName(p) is not (dataManager.fileName or "cache"));
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
