@@ -73,7 +73,7 @@ public sealed partial class gameController
             else if ((menu == Menus.GameOver || menu == Menus.StageResult) && MathF.Abs(playerScr.transform.position.X) > 1f)
             {
                 if (menu == Menus.GameOver) startGame(-1);
-                else if (!playerScr.stageCleared || stageScr.currentStage < 0) loadLevel(-1);
+                else if (!playerScr.stageCleared || stageScr.currentStage < 0 || stageScr.playTestCode != null) loadLevel(-1);
                 else if (stageScr.finalStages.Contains(stageScr.currentStage)) goBack();
                 else loadLevel(-2);
             }
