@@ -70,6 +70,8 @@ public static class Program
         try { return RunGuarded(log, () => options.headless ? HeadlessHost.Run(session) : RunWindow(session)); }
         finally
         {
+            // Also after an error no call point caught: what was asked to be saved lands before the folder is let go.
+            if (!FileWriter.shared.WaitFor(null, TimeSpan.FromSeconds(30))) log.Error("a save did not finish within 30 seconds");
             log.file?.Dispose();
             session.dataLock?.Dispose();
         }

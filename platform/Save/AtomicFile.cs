@@ -11,7 +11,10 @@ public static partial class AtomicFile
     /// Linux and macOS the folder is then flushed too, or a power cut could undo the rename; a folder
     /// that cannot be flushed is a warning in <paramref name="log"/>, the file is written all the same.
     /// </summary>
-    public static void Write(string path, byte[] bytes, DevLog log = null)
+    public static void Write(string path, byte[] bytes, DevLog log = null) => Write(path, bytes, log == null ? null : log.Warn);
+
+    /// <summary>As <see cref="Write(string, byte[], DevLog)"/>, with the folder's warning handed to <paramref name="warn"/>.</summary>
+    public static void Write(string path, byte[] bytes, Action<string> warn)
     {
         // Each write its own name: two writers never share, or delete, each other's half-written file.
         string temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}.tmp";
@@ -33,7 +36,7 @@ public static partial class AtomicFile
         string problem = SyncDirectory(folder);
         // Once per kind of trouble, not at every save.
         if (problem != null && problem != lastFolderProblem)
-            log?.Warn($"'{path}' is written, but its folder could not be flushed to the disk ({problem}); a power cut may undo a save");
+            warn?.Invoke($"'{path}' is written, but its folder could not be flushed to the disk ({problem}); a power cut may undo a save");
         lastFolderProblem = problem;
     }
 

@@ -148,11 +148,14 @@ public class BadProgressTests
             Directory.CreateDirectory(SaveFixture.SavePath(dir));
             var (w, gc) = Vornak.Tests.Game.SceneFixture.Launch(dir);
             using var _ = w;
+            // The failure comes back from the writer's thread, and is told at the next frame.
+            dataManager.waitForWrites(Path.Combine(dir, "data"), TimeSpan.FromSeconds(30));
             w.Frames(3);
             Assert.Equal(("Not Saving", "Your progress could not be saved.\nThe game tries again at the next save."), (gc.popupTitle, gc.popupMessage));
             gc.closePopup();
             // Every later save fails the same way: logged each time, shown no more.
             gc.toggleSetting(8);
+            dataManager.waitForWrites(Path.Combine(dir, "data"), TimeSpan.FromSeconds(30));
             w.Frames(3);
             Assert.Equal(0, gc.popupType);
             Assert.True(w.engine.log.lines.Count(l => l.Contains("cannot write the save file")) >= 2);

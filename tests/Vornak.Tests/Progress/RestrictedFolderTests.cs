@@ -88,7 +88,7 @@ public class RestrictedFolderTests
         var saved = dataManager.loadGameData(f.data, out var problem);
         Assert.Null(problem);
         Assert.Equal(1, saved.gamesPlayed);
-        Assert.False(File.Exists(f.save + ".tmp"));
+        Assert.Empty(Directory.GetFiles(f.data, "*.tmp"));
     }
 
     [UnixFact]
