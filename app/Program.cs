@@ -44,11 +44,19 @@ public static class Program
             Console.Error.WriteLine($"vornak: {refused}");
             return 2;
         }
-        if (!options.headless && WindowHost.WhyNoDisplay() is { } noDisplay)
+        string noDisplay = options.headless ? null : WindowHost.WhyNoDisplay();
+        if (options.watchPath != null && (options.headless || noDisplay != null))
+        {
+            try { return WatchCommand.Check(options.watchPath, ResourceStore.FindContentRoot(), Version, Console.Out, Console.Error); }
+            catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); return 1; }
+        }
+        if (noDisplay != null)
         {
             Console.Error.WriteLine($"vornak: cannot open a window: {noDisplay}; run with --headless, or start it under a desktop or xvfb-run");
             return 2;
         }
+        if (options.watchPath != null && !options.sizeGiven && replayShelf.Read(options.watchPath, out _) is { } watched)
+            (options.width, options.height) = (watched.screenWidth, watched.screenHeight);
 
         DriverScript script = null;
         if (options.scriptPath != null)
@@ -66,6 +74,7 @@ public static class Program
             ? Prepare(options, script, out var exitCode)
             : PrepareBesideWindow(options, script, out exitCode);
         if (session == null) return exitCode;
+        if (options.watchPath != null && GameFactory.Controller(session.engine) is { } gc) gc.watchFileAtStart = options.watchPath;
         var log = session.engine.log;
         try { return RunGuarded(log, () => options.headless ? HeadlessHost.Run(session) : RunWindow(session)); }
         finally
