@@ -140,6 +140,26 @@ public class BadProgressTests
     }
 
     [Fact]
+    public void ARecordingThatCarriesABadSaveIsRepairedAsAFileIs()
+    {
+        // A replay writes the recording's data files into a fresh folder and loads them like any launch.
+        string dir = SaveFixture.NewDir();
+        try
+        {
+            byte[] spoiled = dataManager.encode(new saveData(Spoiled("theme not owned")));
+            string dump = Path.Combine(dir, "replay.json");
+            string replayData = Path.Combine(dir, "replay-data");
+            string script = Path.Combine(dir, "recording.txt");
+            File.WriteAllText(script, $"0 datafile {dataManager.fileName} {Convert.ToBase64String(spoiled)}\n5 quit\n");
+            Assert.Equal(0, Vornak.App.Program.Main(new[] { "--headless", "--data-dir", replayData, "--script", script, "--dump-state", dump }));
+            Assert.Equal("Progress Repaired", Controller(dump).GetProperty("popupTitle").GetString());
+            Assert.Null(SaveFixture.Unusable(dataManager.decode(File.ReadAllBytes(dataManager.pathIn(replayData)))));
+            Assert.Equal(spoiled, File.ReadAllBytes(Assert.Single(Directory.GetFiles(replayData, dataManager.fileName + ".damaged-*"))));
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
+
+    [Fact]
     public void AFolderWhereTheSaveBelongsIsToldOnceAsSavesFailing()
     {
         string dir = SaveFixture.NewDir();
