@@ -30,7 +30,8 @@ public sealed class HostOptions
   --fixed-step       the window's clock also moves 1/fps a frame (exact script replays)
   --size WxH         screen size in pixels (default 540x960)
   --data-dir DIR     where the save file lives (default: the per-user data folder)
-  --cache-dir DIR    where temporary files go (default: the per-user cache folder)
+  --cache-dir DIR    where temporary files go (default: the per-user cache folder, or
+                     the folder cache inside the one --data-dir gives)
   --pictures-dir DIR where shared screenshots are copied (default: the desktop's pictures
                      folder, or the data folder when --data-dir is given)
   --seed N           seed of the random source
