@@ -95,9 +95,9 @@ public sealed class HostOptions
                             throw new FormatException($"--size needs WxH with sides from {minSide} to {maxSide}, not '{v}'");
                         o.sizeGiven = true;
                         break;
-                    case "--data-dir": o.dataDir = Value(); break;
-                    case "--cache-dir": o.cacheDir = Value(); break;
-                    case "--pictures-dir": o.picturesDir = Value(); break;
+                    case "--data-dir": o.dataDir = Folder(a, Value()); break;
+                    case "--cache-dir": o.cacheDir = Folder(a, Value()); break;
+                    case "--pictures-dir": o.picturesDir = Folder(a, Value()); break;
                     case "--script": o.scriptPath = Value(); break;
                     case "--dump-state": o.dumpStatePath = Value(); break;
                     case "--record": o.recordPath = Value(); break;
@@ -123,6 +123,9 @@ public sealed class HostOptions
         }
         return o;
     }
+
+    static string Folder(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{option} needs a folder, not an empty name") : text;
 
     static int PositiveInt(string option, string text)
     {

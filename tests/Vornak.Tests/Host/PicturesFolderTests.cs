@@ -51,6 +51,16 @@ public class DataFolderTests
         Assert.Equal(expected, DataPaths.DefaultFolder(desktop, which, Env, "/home/p", localAppData));
     }
 
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--cache-dir", " ")]
+    [InlineData("--pictures-dir", "")]
+    public void AnEmptyFolderIsRefusedByTheCommandLine(string option, string value)
+    {
+        Assert.Null(HostOptions.Parse(new[] { "--headless", option, value }, out var error));
+        Assert.Equal($"{option} needs a folder, not an empty name", error);
+    }
+
     [Fact]
     public void AGivenDataFolderHoldsTheCacheUnlessOneIsGivenAndGivenFoldersAreMadeAbsolute()
     {
