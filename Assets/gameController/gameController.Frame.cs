@@ -66,25 +66,13 @@ public sealed partial class gameController
         gameSpeed = SpeedStep(gameSpeedIncrease);
     }
 
+    // Return and space press the focused control (menuFocus); escape goes back from here.
     void keyboardShortcuts()
     {
-        if (input.GetKeyDown("space") || input.GetKeyDown("return"))
-        {
-            if (popupType != 0) confirmPopup();
-            else if ((menu == 5 || menu == 13) && MathF.Abs(playerScr.transform.position.X) > 1f)
-            {
-                if (menu == 5) startGame(-1);
-                else if (!playerScr.stageCleared || stageScr.currentStage < 0) loadLevel(-1);
-                else if (stageScr.finalStages.Contains(stageScr.currentStage)) goBack();
-                else loadLevel(-2);
-            }
-        }
-        else if (input.GetKeyDown("escape"))
-        {
-            if (popupType == 1) confirmPopup();
-            else if (popupType != 0) closePopup();
-            else goBack();
-        }
+        if (!menuKeys.pressed(input, menuKeys.back)) return;
+        if (popupType == 1) confirmPopup();
+        else if (popupType != 0) closePopup();
+        else goBack();
     }
 
     void animateNoticeBox()

@@ -25,7 +25,10 @@ public sealed partial class playerController
 
     void liveFrame()
     {
-        if (input.GetKeyDown("escape") || input.GetKeyDown("p") || (gameCon.gamePause && input.GetKeyDown("space")))
+        if (menuKeys.pressed(input, menuKeys.pause)) gameCon.togglePause();
+        // In the pause return and space press the focused control, Resume to begin with; here, so that
+        // a resume by space also hops in the same frame.
+        else if (gameCon.gamePause && menuKeys.pressed(input, menuKeys.press) && engine.ui?.focus.Press() != true)
             gameCon.togglePause();
         time.timeScale = gameCon.gamePause ? 0f : playerSpeed;
 

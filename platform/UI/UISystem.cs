@@ -13,9 +13,14 @@ public sealed class UISystem
     UIButton pressed;
     UIInputField focusedField;
 
+    /// <summary>The control that keys and pads act on.</summary>
+    public readonly UIFocus focus;
+    Vector2 lastPointer = new(float.NaN);
+
     public UISystem(Engine engine)
     {
         this.engine = engine;
+        focus = new UIFocus(engine, this);
         engine.pointerPhase = ProcessPointer;
         engine.ui = this;
     }
@@ -61,7 +66,7 @@ public sealed class UISystem
     }
 
     /// <summary>The control that a press at this object would reach: the nearest button above it.</summary>
-    static UIButton ButtonFor(SceneObject hit)
+    internal static UIButton ButtonFor(SceneObject hit)
     {
         for (var o = hit; o != null; o = o.parent)
         {
@@ -104,6 +109,10 @@ public sealed class UISystem
     void ProcessPointer(Engine e)
     {
         var input = e.input;
+        // The pointer taking over hides the focus until the next key; its first position is no move.
+        var at = input.pointerPosition;
+        if (input.pointerDown || (at != lastPointer && !float.IsNaN(lastPointer.X))) focus.shown = false;
+        lastPointer = at;
         if (input.pointerDown)
         {
             var hit = HitTest(input.GetTouch(0).position);
@@ -124,6 +133,9 @@ public sealed class UISystem
         }
         if (focusedField != null) TypeInto(focusedField, input);
     }
+
+    /// <summary>Whether keys go into a text field now, rather than to the menus.</summary>
+    public bool typing => focusedField != null && focusedField.isActiveAndEnabled;
 
     /// <summary>Whether the press that is going on began over the UI.</summary>
     public bool pointerOnUIThisPress { get; private set; }
