@@ -101,7 +101,7 @@ public sealed class button : Behaviour
                 buttonImg.color = gameCon.revived == 1 ? grey : Color.white;
                 return;
             case "skipButton":
-                if (gameCon.menu != 13) return;
+                if (gameCon.menu != Menus.StageResult) return;
                 var stages = gameCon.stageScr;
                 int s = stages.currentStage;
                 bool spent = playerScr.stageCleared || gameCon.clearedStages.Contains(s)
@@ -109,16 +109,16 @@ public sealed class button : Behaviour
                 buttonImg.color = spent ? grey : Color.white;
                 return;
             case "doubleGemButton":
-                if (gameCon.menu != 5) return;
+                if (gameCon.menu != Menus.GameOver) return;
                 buttonImg.color = gameCon.tempGems == 0 || gameCon.usedGemDouble ? grey : Color.white;
                 return;
             case "backButton":
-                buttonImg.color = gameCon.popupType != 0 ? underPopup : Color.white;
+                buttonImg.color = gameCon.popupType != PopupKinds.None ? underPopup : Color.white;
                 return;
-            case "conveyorButton": showLock(1000); return;
-            case "darknessButton": showLock(3000); return;
-            case "fogButton": showLock(4000); return;
-            case "insaneButton": showLock(5000); return;
+            case "conveyorButton": showLock(GameModes.all[GameModes.Conveyor].unlockLevel); return;
+            case "darknessButton": showLock(GameModes.all[GameModes.Darkness].unlockLevel); return;
+            case "fogButton": showLock(GameModes.all[GameModes.Fog].unlockLevel); return;
+            case "insaneButton": showLock(Difficulties.expertUnlockLevel); return;
         }
         if (n.StartsWith("tab", StringComparison.Ordinal)) showTab(n);
     }

@@ -31,7 +31,8 @@ public static class dataManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            gameCon.log.Error($"cannot write the save file '{path}': {e.Message}; it is written again at the next save");
+            // The system's message is a sentence of its own; its full stop would sit before our semicolon.
+            gameCon.log.Error($"cannot write the save file '{path}': {e.Message.TrimEnd('.', ' ')}; it is written again at the next save");
         }
     }
 

@@ -28,10 +28,10 @@ public sealed class gem : Behaviour
         gameCon = Find("GameController").GetComponent<gameController>();
         playerScr = gameCon.playerScr;
         if (name != cloneName) return;
-        if (gameCon.settings[1]) gemEffect.Play();
+        if (gameCon.settings[SettingIds.SoundEffects]) gemEffect.Play();
         gamemode = gameCon.gamemode;
         transform.localScale = new Vector3(4f, 4f, 0f);
-        pickupTravel.placeOnBelt(transform, gamemode);
+        pickupTravel.placeOnBelt(transform, gameCon);
     }
 
     public override void OnTriggerContact(Contact contact)
@@ -43,7 +43,7 @@ public sealed class gem : Behaviour
         gemGotten = true;
         gameCon.gems += 1;
         gameCon.tempGems += 1;
-        if (gameCon.settings[1]) gemAudio.Play();
+        if (gameCon.settings[SettingIds.SoundEffects]) gemAudio.Play();
         gemExplode.Play();
         gemEffect.Stop();
         Destroy(gameObject, 4f);

@@ -60,10 +60,10 @@ public sealed class musicController : Behaviour
         }
 
         l2Volume = gameCon.gameActive ? moveTowards(1f, l2Volume, 2f) : moveTowards(0f, l2Volume, 4f);
-        l1Volume = gameCon.menu == 7 ? moveTowards(0f, l1Volume, 4f) : moveTowards(1f, l1Volume, 2f);
+        l1Volume = gameCon.menu == Menus.TitleGame ? moveTowards(0f, l1Volume, 4f) : moveTowards(1f, l1Volume, 2f);
 
-        if (gameCon.gameActive && gameCon.difficulty == 2) pitch = moveTowards(hardPitch, pitch, 8f);
-        else if (gameCon.gameActive && gameCon.difficulty == 3) pitch = moveTowards(expertPitch, pitch, 8f);
+        if (gameCon.gameActive && gameCon.difficulty == Difficulties.Hard) pitch = moveTowards(hardPitch, pitch, 8f);
+        else if (gameCon.gameActive && gameCon.difficulty == Difficulties.Expert) pitch = moveTowards(expertPitch, pitch, 8f);
         else pitch = moveTowards(1f, pitch, 4f);
 
         float sourcePitch = !gameCon.focused || gameCon.tempMute ? 0f : hundredths(pitch);
@@ -74,7 +74,7 @@ public sealed class musicController : Behaviour
         l1Volume = Math.Min(l1Volume, 1f);
         l2Volume = Math.Min(l2Volume, 1f);
 
-        if (gameCon.settings[0])
+        if (gameCon.settings[SettingIds.Music])
         {
             fadeVolModifier = Math.Clamp(fadeVolModifier, 0f, 1f);
             layer1.volume = hundredths(l1Volume) * fadeVolModifier;

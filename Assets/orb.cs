@@ -28,7 +28,7 @@ public sealed class orb : Behaviour
         orbEffect.Play();
         gamemode = gameCon.gamemode;
         transform.localScale = new Vector3(4f, 4f, 0f);
-        pickupTravel.placeOnBelt(transform, gamemode);
+        pickupTravel.placeOnBelt(transform, gameCon);
         // Every orb placed counts, reached or not.
         gameCon.totalOrbs += 1;
     }
@@ -45,7 +45,7 @@ public sealed class orb : Behaviour
         if (pickupTravel.travel(this, gameCon, gameSpeed)) return;
 
         var p = transform.position;
-        bool gone = (p.Y > 8f && gamemode != 1) || (pickupTravel.onDownwardBelt(p, gamemode) && p.Y < -8f);
+        bool gone = (p.Y > 8f && !GameModes.hasConveyor(gamemode)) || (pickupTravel.onDownwardBelt(p, gamemode) && p.Y < -8f && !stageGen.asAuthored(gameCon));
         if (powerTimer > 0f || gone)
         {
             var s = transform.localScale;

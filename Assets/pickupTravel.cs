@@ -6,12 +6,12 @@ namespace Vornak.Game;
 /// <summary>How orbs and gems ride the walls: up, or down on the conveyor's right belt.</summary>
 static class pickupTravel
 {
-    public static bool onDownwardBelt(Vector3 p, int gamemode) => gamemode == 1 && p.X > 0f;
+    public static bool onDownwardBelt(Vector3 p, int gamemode) => GameModes.hasConveyor(gamemode) && p.X > 0f;
 
     /// <summary>The conveyor's right belt runs down, so its pickups start above the screen; centre ones a little lower.</summary>
-    public static void placeOnBelt(SceneObject obj, int gamemode)
+    public static void placeOnBelt(SceneObject obj, gameController gameCon)
     {
-        if (gamemode != 1) return;
+        if (!GameModes.hasConveyor(gameCon.gamemode) || stageGen.asAuthored(gameCon)) return;
         var p = obj.position;
         if (p.X > 0f) p.Y = 3f - p.Y;
         else if (p.X == 0f) p.Y -= 0.5f;
@@ -25,7 +25,7 @@ static class pickupTravel
         if (!gameCon.gameActive)
         {
             // The stage editor keeps what is placed.
-            if (gameCon.menu == 14) return false;
+            if (gameCon.menu == Menus.StageEditor) return false;
             pickup.Destroy(obj);
             return true;
         }

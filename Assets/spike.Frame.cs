@@ -9,7 +9,7 @@ public sealed partial class spike
 {
     public override void OnFrame()
     {
-        if (gameCon.menu == 14) snapToGrid();
+        if (gameCon.menu == Menus.StageEditor) snapToGrid();
         if (name != cloneName) return;
 
         // Real time, not scaled: the walls move the same distance per sixtieth of a second at any speed
@@ -29,10 +29,10 @@ public sealed partial class spike
             }
             else transform.position = new Vector3(targetPos.X, targetPos.Y, 0f);
         }
-        else if (gameCon.menu != 14) Destroy(gameObject);
+        else if (gameCon.menu != Menus.StageEditor) Destroy(gameObject);
 
         if (isSwitch && gameCon.switchState != lastSwitchState) applySwitchState();
-        if (audio != null && gameCon.settings[1]) updateAudio();
+        if (audio != null && gameCon.settings[SettingIds.SoundEffects]) updateAudio();
     }
 
     void travel()
@@ -45,7 +45,7 @@ public sealed partial class spike
             var r = transform.localEulerAngles;
             transform.localEulerAngles = new Vector3(r.X, r.Y, r.Z + (down ? 80f : -80f) * gameSpeed);
             // Across the gap and back along a sine; the starting side sets the phase.
-            if (gameCon.gamemode != 1) targetPos.X = 1.68f * MathF.Sin(origPos.X + (targetPos.Y - 2f) / 1.5f);
+            if (!GameModes.hasConveyor(gameCon.gamemode)) targetPos.X = 1.68f * MathF.Sin(origPos.X + (targetPos.Y - 2f) / 1.5f);
         }
         if (down ? targetPos.Y < -destroyPos : targetPos.Y > destroyPos) Destroy(gameObject);
     }

@@ -44,7 +44,7 @@ public sealed partial class spike : Behaviour
     bool isSwitch => redIDs.Contains(spikeType) || yellowIDs.Contains(spikeType);
 
     /// <summary>On the conveyor's right belt everything runs downward.</summary>
-    bool onDownwardBelt => origPos.X > 0f && gameCon.gamemode == 1;
+    bool onDownwardBelt => origPos.X > 0f && GameModes.hasConveyor(gameCon.gamemode);
 
     public override void OnStart()
     {
@@ -52,6 +52,7 @@ public sealed partial class spike : Behaviour
         if (name != cloneName) return;
         var p = transform.position;
         origPos = new Vector2(p.X, p.Y);
+        bool belts = GameModes.hasConveyor(gameCon.gamemode) && !stageGen.asAuthored(gameCon);
 
         if (isMissile)
         {
@@ -79,7 +80,7 @@ public sealed partial class spike : Behaviour
         {
             destroyPos = 14;
             // Into the belt, out of the character's lane: the conveyor's saws do not swing.
-            if (gameCon.gamemode == 1) p.X += origPos.X > 0f ? 0.4f : -0.4f;
+            if (belts) p.X += origPos.X > 0f ? 0.4f : -0.4f;
             audio = attach(sawbladeBuzz).GetComponent<AudioSource>();
             yetToPlayAudio = true;
         }
@@ -88,9 +89,9 @@ public sealed partial class spike : Behaviour
             // Faces away from the right wall. A saw looks the same either way.
             if (!isSaw) transform.localEulerAngles = new Vector3(0f, 180f, 0f);
             // The conveyor's right belt runs down, so its half of a set comes from above the screen.
-            if (gameCon.gamemode == 1) p.Y = 3f - p.Y;
+            if (belts) p.Y = 3f - p.Y;
         }
-        if (p.X == 0f && gameCon.gamemode == 1) p.Y -= 0.5f;
+        if (p.X == 0f && belts) p.Y -= 0.5f;
         transform.position = new Vector3(p.X, p.Y, 0f);
 
         sprRend.sprite = sprite(spikeType);

@@ -22,7 +22,7 @@ public sealed class stageButton : Behaviour
 
     public override void OnFrame()
     {
-        if (gameCon.menu != 12) return;
+        if (gameCon.menu != Menus.Challenges) return;
         int look;
         Color reward;
         if (gameCon.clearedStages.Contains(stageID))

@@ -33,18 +33,19 @@ public sealed class stageObj : Behaviour
         transform.localScale = new Vector3(4, 4, 1);
 
         var p = transform.position;
+        bool belts = GameModes.hasConveyor(gamemode) && !stageGen.asAuthored(gameCon);
         if (objType == 0)
         {
             p = new Vector3(0, p.Y, 0);
-            if (gamemode == 1) p.Y -= 1.5f;
+            if (belts) p.Y -= 1.5f;
         }
         // On the conveyor's right half the stage runs downward, so its objects enter from the top.
-        if (gamemode == 1 && p.X > 0) p = new Vector3(p.X, 3 - p.Y, 0);
-        if (gamemode == 1 && p.X == 0) p = new Vector3(p.X, p.Y - 0.5f, 0);
+        if (belts && p.X > 0) p = new Vector3(p.X, 3 - p.Y, 0);
+        if (belts && p.X == 0) p = new Vector3(p.X, p.Y - 0.5f, 0);
         transform.position = p;
     }
 
-    bool downward => gamemode == 1 && transform.position.X > 0;
+    bool downward => GameModes.hasConveyor(gamemode) && transform.position.X > 0 && !stageGen.asAuthored(gameCon);
 
     bool pastExit
     {
@@ -86,7 +87,7 @@ public sealed class stageObj : Behaviour
                 particleDone = true;
             }
         }
-        else if (gameCon.menu != 14)
+        else if (gameCon.menu != Menus.StageEditor)
         {
             Destroy(gameObject);
             return;

@@ -42,7 +42,7 @@ public sealed class wallMove : Behaviour
         wallRight.localPosition = new Vector3(menuXPos, wallRight.localPosition.Y, 0f);
     }
 
-    bool wrongSetForMode => (gamemode == 1 && wallType == 0) || (gamemode != 1 && wallType == 1);
+    bool wrongSetForMode => (GameModes.hasConveyor(gamemode) && wallType == 0) || (!GameModes.hasConveyor(gamemode) && wallType == 1);
 
     static bool inGameScreen(int m) => m == 2 || m == 5 || m == 13;
 
@@ -110,7 +110,7 @@ public sealed class wallMove : Behaviour
 
     void scroll()
     {
-        if (gamemode == 1)
+        if (GameModes.hasConveyor(gamemode))
         {
             changeYPos(convLeft0, -gameSpeed);
             changeYPos(convRight0, -gameSpeed);
@@ -156,7 +156,7 @@ public sealed class wallMove : Behaviour
 
     void swapWallSet()
     {
-        if (gamemode == 1)
+        if (GameModes.hasConveyor(gamemode))
         {
             wallType = 1;
             wallLeft.localPosition = new Vector3(wallLeft.localPosition.X, 0f, 0f);

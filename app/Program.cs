@@ -9,14 +9,14 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupClock.Mark("runtime");
-        var options = HostOptions.Parse(args, out var error);
+        var options = GameOptions.Parse(args, out var error);
         if (options == null)
         {
             Console.Error.WriteLine($"vornak: {error}");
             Console.Error.WriteLine("try 'vornak --help'");
             return 2;
         }
-        if (options.showHelp) { Console.WriteLine(HostOptions.Usage); return 0; }
+        if (options.showHelp) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (options.showVersion) { Console.WriteLine($"Vornak {Version}"); return 0; }
 
         DriverScript script = null;
@@ -158,16 +158,18 @@ public static class Program
             Console.Error.WriteLine($"vornak: warning: the cache folder '{files.temporaryCachePath}' cannot be written ({cacheWhy}); screenshots will not be kept");
 
         int seed = options.seed ?? script?.seed ?? (options.headless ? 0 : Environment.TickCount);
-        var engine = new Engine(new ResourceStore(contentRoot), files, seed, log) { version = Version };
+        var setup = new GameSetup
+        {
+            resources = new ResourceStore(contentRoot), files = files, seed = seed, log = log, version = Version,
+            width = options.width, height = options.height,
+        };
+        setup.developerOptions.AddRange(options.developerOptions);
+        var engine = GameFactory.NewEngine(setup);
         log.file?.WriteLine($"Vornak {Version}, content {contentRoot}, data {files.persistentDataPath}, seed {seed}, {(options.headless ? "headless" : "window")}");
-        engine.screen.Resize(options.width, options.height);
-        if (options.stageEditor) engine.developerOptions.Add("stage-editor");
-        new UISystem(engine);
         // What the game will read, taken before it reads it.
         var startData = options.recordPath != null ? SessionRecorder.TakeDataFiles(files.persistentDataPath, engine.log) : null;
         StartupClock.Mark("engine");
-        var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
-        try { engine.LoadScene(_ => loader.Load("Scene/main")); }
+        try { GameFactory.Load(engine); }
         catch (SceneException e)
         {
             Console.Error.WriteLine($"vornak: the scene cannot be loaded:\n{e.Message}");

@@ -29,6 +29,8 @@ public sealed partial class gameController
         int w = screen.width, h = screen.height;
         var cam = engine.mainCamera;
         zoomableDevice = w < h && cam.aspect > zoomableAspect;
+        // A window can be resized into or out of a zoomable shape.
+        for (int i = 0; i < 3; i++) zoomButtons[i].SetActive(zoomableDevice);
 
         float distance;
         if (w < h)
@@ -50,7 +52,7 @@ public sealed partial class gameController
             uiArea.sizeDelta = new Vector2(landscapeUIWidth, uiArea.sizeDelta.Y);
             distance = 632f;
         }
-        float size = camSizeFor(w, h, settings[7]);
+        float size = camSizeFor(w, h, settings[SettingIds.Zoom]);
 
         secretBarrierL.offset = new Vector2(-distance, 0f);
         secretBarrierR.offset = new Vector2(distance, 0f);
@@ -114,14 +116,14 @@ public sealed partial class gameController
 
     public void toggleZoom()
     {
-        settings[7] = !settings[7];
+        settings[SettingIds.Zoom] = !settings[SettingIds.Zoom];
         dataManager.saveGameData(this);
         setCamZoom(true, false);
     }
 
     public void screenShake(float range, float duration)
     {
-        if (settings[8]) StartSequence(screenShakeIm(range, duration));
+        if (settings[SettingIds.ScreenShake]) StartSequence(screenShakeIm(range, duration));
     }
 
     public IEnumerator screenShakeIm(float range, float duration)

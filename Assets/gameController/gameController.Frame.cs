@@ -31,7 +31,7 @@ public sealed partial class gameController
         animateNoticeBox();
         animatePopupBox();
 
-        var dark = gamemode == 2 ? new Color(1f, 1f, 1f, menuGroups[2].alpha) : Color.clear;
+        var dark = GameModes.of(gamemode).darkness ? new Color(1f, 1f, 1f, menuGroups[Menus.InRun].alpha) : Color.clear;
         darkTop.color = dark;
         darkBottom.color = dark;
     }
@@ -41,7 +41,7 @@ public sealed partial class gameController
     void rampSpeedAndTutorial()
     {
         // Per rendered frame on purpose: the ramp runs faster at higher frame rates.
-        if (difficulty != 3 && !gamePause)
+        if (difficulty != Difficulties.Expert && !gamePause)
             gameSpeedIncrease = Math.Min(gameSpeedIncrease + 0.0000025f, difficulty * 0.02f + 0.07f);
 
         // Latched: a score that drops back to 0 must not bring the tutorial back; startGame clears it.
@@ -50,7 +50,7 @@ public sealed partial class gameController
         if (!finishTut)
         {
             var group = tutorial.GetComponent<UIGroup>();
-            if (settings[6])
+            if (settings[SettingIds.HideTutorial])
             {
                 group.alpha = 0f;
                 finishTut = true;
@@ -70,8 +70,8 @@ public sealed partial class gameController
     void keyboardShortcuts()
     {
         if (!menuKeys.pressed(input, menuKeys.back)) return;
-        if (popupType == 1) confirmPopup();
-        else if (popupType != 0) closePopup();
+        if (popupType == PopupKinds.Info) confirmPopup();
+        else if (popupType != PopupKinds.None) closePopup();
         else goBack();
     }
 
@@ -113,7 +113,7 @@ public sealed partial class gameController
     {
         var controls = childGroup(popupBox);
         var scale = popupBox.localScale;
-        if (popupType != 0)
+        if (popupType != PopupKinds.None)
         {
             controls.interactable = true;
             popupTitleLabel.text = popupTitle;

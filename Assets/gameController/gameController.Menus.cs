@@ -7,7 +7,7 @@ namespace Vornak.Game;
 public sealed partial class gameController
 {
     /// <summary>The play control of the main menu: on to the mode menu.</summary>
-    public void playButton() => setMenu(6);
+    public void playButton() => setMenu(Menus.Modes);
 
     public void setMenu(int getMenu)
     {
@@ -18,7 +18,7 @@ public sealed partial class gameController
         showMenu(getMenu);
         showTitleLogoOn(getMenu);
 
-        if (getMenu == 3)
+        if (getMenu == Menus.Characters)
         {
             charPanel.SetActive(true);
             challengePanel.SetActive(false);
@@ -26,7 +26,7 @@ public sealed partial class gameController
         else
         {
             charPanel.SetActive(false);
-            if (getMenu == 12)
+            if (getMenu == Menus.Challenges)
             {
                 challengePanel.SetActive(true);
                 updateChallengeMenuText();
@@ -36,18 +36,18 @@ public sealed partial class gameController
 
         switch (getMenu)
         {
-            case 7:
+            case Menus.TitleGame:
                 if (secretPhase > 0)
                 {
                     secretScoreText.gameObject.SetActive(true);
                     secretHighScoreText.gameObject.SetActive(true);
                 }
                 break;
-            case 3:
+            case Menus.Characters:
                 TextOf("charName").text = "Using: " + charNames[character];
                 break;
-            case 1:
-                int g = gamemode * 4;
+            case Menus.Difficulty:
+                int g = GameModes.bestScoreIndex(0, gamemode);
                 TextOf("easyTop").text = "Top: " + Decimal(highScores[g]);
                 TextOf("normalTop").text = "Top: " + Decimal(highScores[g + 1]);
                 TextOf("hardTop").text = "Top: " + Decimal(highScores[g + 2]);
@@ -57,7 +57,7 @@ public sealed partial class gameController
     }
 
     // The logo is the main menu's and its own game's; anywhere else it shows through the panels and the play field.
-    void showTitleLogoOn(int shownMenu) => titleLogo.gameObject.SetActive(shownMenu is 0 or 7);
+    void showTitleLogoOn(int shownMenu) => titleLogo.gameObject.SetActive(shownMenu is Menus.Main or Menus.TitleGame);
 
     UIText TextOf(string path) =>
         Find(path)?.GetComponent<UIText>() ?? throw new InvalidOperationException($"the scene has no UI text '{path}'");
@@ -68,36 +68,36 @@ public sealed partial class gameController
     {
         switch (menu)
         {
-            case 3: case 4: case 9:
+            case Menus.Characters: case Menus.Stats: case Menus.Themes:
                 setMenu(previousMenu);
                 break;
-            case 5:
-                setMenu(stageScr.currentStage == -1 ? 1 : 12);
+            case Menus.GameOver:
+                setMenu(stageScr.currentStage == -1 ? Menus.Difficulty : Menus.Challenges);
                 break;
-            case 13: case 14:
-                setMenu(12);
+            case Menus.StageResult: case Menus.StageEditor:
+                setMenu(Menus.Challenges);
                 break;
-            case 7:
-                setMenu(0);
+            case Menus.TitleGame:
+                setMenu(Menus.Main);
                 Find("title").GetComponent<titleAnimate>().resetTitle();
                 secretScoreText.gameObject.SetActive(false);
                 secretHighScoreText.gameObject.SetActive(false);
                 break;
-            case 10: case 11:
+            case Menus.Controls: case Menus.About:
                 if (licensePanel.activeInHierarchy) licensePanel.SetActive(false);
-                else setMenu(8);
+                else setMenu(Menus.Settings);
                 break;
-            case 12:
+            case Menus.Challenges:
                 musicCon.setMusicType(false);
-                gamemode = 0;
-                setMenu(6);
+                gamemode = GameModes.Classic;
+                setMenu(Menus.Modes);
                 break;
-            case 1:
-                gamemode = 0;
-                setMenu(6);
+            case Menus.Difficulty:
+                gamemode = GameModes.Classic;
+                setMenu(Menus.Modes);
                 break;
             default:
-                setMenu(0);
+                setMenu(Menus.Main);
                 secretMsgCount = -1;
                 break;
         }

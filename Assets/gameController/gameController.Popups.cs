@@ -13,7 +13,7 @@ public sealed partial class gameController
     public void showPopup(int type, string title, string message, int confirmType, int confirmID, bool resetSize)
     {
         // Nothing may interrupt a live run, not even to store the confirm action.
-        if (menu == 2) return;
+        if (menu == Menus.InRun) return;
         if (resetSize) popupBox.localScale = Vector3.Zero;
         menuGroups[menu].interactable = false;
 
@@ -34,11 +34,11 @@ public sealed partial class gameController
         labelRect.sizeDelta = new Vector2(520, 450);
         popupMessageLabel.bestFit = false;
 
-        bool question = type == 2;
+        bool question = type == PopupKinds.Question;
         okBut.SetActive(!question);
         yesBut.SetActive(question);
         noBut.SetActive(question);
-        okBut.GetComponent<UIImage>().sprite = popupActionSprs[type == 3 ? 3 : 0];
+        okBut.GetComponent<UIImage>().sprite = popupActionSprs[type == PopupKinds.Page ? 3 : 0];
 
         popupConfirmType = confirmType;
         popupConfirmID = confirmID;
@@ -47,7 +47,7 @@ public sealed partial class gameController
     /// <summary>Closes the dialog with no action; the labels keep their texts while the box shrinks.</summary>
     public void closePopup()
     {
-        popupType = 0;
+        popupType = PopupKinds.None;
         popupTitle = "-";
         popupMessage = "-";
         menuGroups[menu].interactable = true;
@@ -59,21 +59,21 @@ public sealed partial class gameController
         int id = popupConfirmID;
         switch (popupConfirmType)
         {
-            case 1: buyCharacter(id); break;
-            case 2: buyPowerUp(id); break;
-            case 5: buyTheme(id); break;
-            case 6:
+            case ConfirmActions.BuyCharacter: buyCharacter(id); break;
+            case ConfirmActions.BuyPowerUp: buyPowerUp(id); break;
+            case ConfirmActions.BuyTheme: buyTheme(id); break;
+            case ConfirmActions.Reward:
                 // No advertisements on the desktop: an accepted offer is granted at once.
                 rewardID = id;
                 doReward();
                 break;
-            case 7: nextTutorialPage(); break;
-            case 8: importData(); break;
-            case 9:
+            case ConfirmActions.NextTutorialPage: nextTutorialPage(); break;
+            case ConfirmActions.Import: importData(); break;
+            case ConfirmActions.ReloadAfterImport:
                 writeUnwrittenShot();
                 engine.ReloadScene();
                 break;
-            case 10: engine.Quit(); break;
+            case ConfirmActions.Quit: engine.Quit(); break;
         }
     }
 
@@ -96,25 +96,18 @@ public sealed partial class gameController
     void buyPowerUp(int p)
     {
         gems -= powerUpCost;
-        if (p == 0 || p == 1)
+        if (p == PowerUps.Shield || p == PowerUps.SuperShield)
         {
             // The balance is saved with the next write.
             extraShield = true;
             playerScr.shieldActivate(p);
             return;
         }
-        if (p != 2) return;
+        if (p != PowerUps.LevelBoost) return;
 
         int before = playerLevel;
         playerLevel = Math.Min(maxLvl, before + 1000);
-        if (before <= 999 && playerLevel >= 1000) showAchievement(-1);
-        if (before <= 2999 && playerLevel >= 3000) showAchievement(-3);
-        if (before <= 3999 && playerLevel >= 4000) showAchievement(-5);
-        if (before <= 4999 && playerLevel >= 5000)
-        {
-            showAchievement(-2);
-            insaneText.SetActive(true);
-        }
+        announceOpened(before, false);
         saveData();
     }
 
@@ -136,12 +129,12 @@ public sealed partial class gameController
             return;
         }
         tutorialStage++;
-        showPopup(tutorialStage < 5 ? 3 : 1, titleText[5], "img/tutorial" + Decimal(tutorialStage), 7, 0, false);
+        showPopup(tutorialStage < 5 ? PopupKinds.Page : PopupKinds.Info, titleText[5], "img/tutorial" + Decimal(tutorialStage), ConfirmActions.NextTutorialPage, 0, false);
     }
 
-    public void exitGamePopup() => showPopup(2, titleText[18], messageText[38], 10, 0, false);
+    public void exitGamePopup() => showPopup(PopupKinds.Question, titleText[18], messageText[38], ConfirmActions.Quit, 0, false);
 
-    public void importDataPopup() => showPopup(2, titleText[16], messageText[34], 8, 0, false);
+    public void importDataPopup() => showPopup(PopupKinds.Question, titleText[16], messageText[34], ConfirmActions.Import, 0, false);
 
     /// <summary>0: the tutorial pages from the first; 1: what gems are for; 2: the progress-copied note.</summary>
     public void specialPopup(int id)
@@ -150,10 +143,10 @@ public sealed partial class gameController
         {
             case 0:
                 tutorialStage = 0;
-                showPopup(3, titleText[5], "img/tutorial0", 7, 0, false);
+                showPopup(PopupKinds.Page, titleText[5], "img/tutorial0", ConfirmActions.NextTutorialPage, 0, false);
                 break;
-            case 1: showPopup(1, titleText[9], "img/gems", 0, 0, false); break;
-            case 2: showPopup(1, titleText[15], messageText[33], 0, 0, false); break;
+            case 1: showPopup(PopupKinds.Info, titleText[9], "img/gems", ConfirmActions.None, 0, false); break;
+            case 2: showPopup(PopupKinds.Info, titleText[15], messageText[33], ConfirmActions.None, 0, false); break;
         }
     }
 
@@ -162,23 +155,23 @@ public sealed partial class gameController
     {
         switch (powerID)
         {
-            case 0: powerUpCost = shieldCost; break;
-            case 1: powerUpCost = superShieldCost; break;
-            case 2: powerUpCost = levelBoostCost; break;
+            case PowerUps.Shield: powerUpCost = shieldCost; break;
+            case PowerUps.SuperShield: powerUpCost = superShieldCost; break;
+            case PowerUps.LevelBoost: powerUpCost = levelBoostCost; break;
             default: powerUpCost = 0; return;
         }
 
-        if (powerID == 2)
+        if (powerID == PowerUps.LevelBoost)
         {
-            if (playerLevel >= maxLvl) showPopup(1, titleText[8], messageText[7], 0, 0, false);
-            else if (gems < levelBoostCost) showPopup(1, titleText[1], FillTemplate(messageText[8], Decimal(levelBoostCost)), 0, 0, false);
-            else showPopup(2, powerUpNames[2], FillTemplate(messageText[12], Decimal(levelBoostCost)), 2, 2, false);
+            if (playerLevel >= maxLvl) showPopup(PopupKinds.Info, titleText[8], messageText[7], ConfirmActions.None, 0, false);
+            else if (gems < levelBoostCost) showPopup(PopupKinds.Info, titleText[1], FillTemplate(messageText[8], Decimal(levelBoostCost)), ConfirmActions.None, 0, false);
+            else showPopup(PopupKinds.Question, powerUpNames[PowerUps.LevelBoost], FillTemplate(messageText[12], Decimal(levelBoostCost)), ConfirmActions.BuyPowerUp, PowerUps.LevelBoost, false);
             return;
         }
 
-        if (extraShield) showPopup(1, titleText[1], messageText[6], 0, 0, false);
-        else if (gems < powerUpCost) showPopup(1, titleText[1], FillTemplate(messageText[8], Decimal(powerUpCost)), 0, 0, false);
-        else showPopup(2, powerUpNames[powerID], FillTemplate(messageText[10], Decimal(powerUpCost)), 2, powerID, false);
+        if (extraShield) showPopup(PopupKinds.Info, titleText[1], messageText[6], ConfirmActions.None, 0, false);
+        else if (gems < powerUpCost) showPopup(PopupKinds.Info, titleText[1], FillTemplate(messageText[8], Decimal(powerUpCost)), ConfirmActions.None, 0, false);
+        else showPopup(PopupKinds.Question, powerUpNames[powerID], FillTemplate(messageText[10], Decimal(powerUpCost)), ConfirmActions.BuyPowerUp, powerID, false);
     }
 
     /// <summary>Offers a reward: 0 five gems, 1 revive, 2 skip the stage, 3 double the run's gems.</summary>
@@ -186,24 +179,24 @@ public sealed partial class gameController
     {
         switch (id)
         {
-            case 0:
-                showPopup(2, titleText[3], messageText[5], 6, 0, false);
+            case Rewards.FiveGems:
+                showPopup(PopupKinds.Question, titleText[3], messageText[5], ConfirmActions.Reward, Rewards.FiveGems, false);
                 break;
-            case 1:
-                if (revived == 1) showPopup(1, titleText[10], messageText[13], 0, 0, false);
-                else showPopup(2, titleText[2], messageText[4], 6, 1, false);
+            case Rewards.Revive:
+                if (revived == 1) showPopup(PopupKinds.Info, titleText[10], messageText[13], ConfirmActions.None, 0, false);
+                else showPopup(PopupKinds.Question, titleText[2], messageText[4], ConfirmActions.Reward, Rewards.Revive, false);
                 break;
-            case 2:
+            case Rewards.SkipStage:
                 int stage = stageScr.currentStage;
-                if (playerScr.stageCleared || clearedStages.Contains(stage)) showPopup(1, titleText[1], messageText[26], 0, 0, false);
-                else if (skippedStages.Contains(stage)) showPopup(1, titleText[1], messageText[29], 0, 0, false);
-                else if (stageScr.finalStages.Contains(stage)) showPopup(1, titleText[10], messageText[27], 0, 0, false);
-                else showPopup(2, titleText[13], messageText[28], 6, 2, false);
+                if (playerScr.stageCleared || clearedStages.Contains(stage)) showPopup(PopupKinds.Info, titleText[1], messageText[26], ConfirmActions.None, 0, false);
+                else if (skippedStages.Contains(stage)) showPopup(PopupKinds.Info, titleText[1], messageText[29], ConfirmActions.None, 0, false);
+                else if (stageScr.finalStages.Contains(stage)) showPopup(PopupKinds.Info, titleText[10], messageText[27], ConfirmActions.None, 0, false);
+                else showPopup(PopupKinds.Question, titleText[13], messageText[28], ConfirmActions.Reward, Rewards.SkipStage, false);
                 break;
-            case 3:
-                if (usedGemDouble) showPopup(1, titleText[10], messageText[31], 0, 0, false);
-                else if (tempGems == 0) showPopup(1, titleText[1], messageText[32], 0, 0, false);
-                else showPopup(2, titleText[14], gemDoubleOffer(tempGems), 6, 3, false);
+            case Rewards.DoubleGems:
+                if (usedGemDouble) showPopup(PopupKinds.Info, titleText[10], messageText[31], ConfirmActions.None, 0, false);
+                else if (tempGems == 0) showPopup(PopupKinds.Info, titleText[1], messageText[32], ConfirmActions.None, 0, false);
+                else showPopup(PopupKinds.Question, titleText[14], gemDoubleOffer(tempGems), ConfirmActions.Reward, Rewards.DoubleGems, false);
                 break;
         }
     }
@@ -219,24 +212,24 @@ public sealed partial class gameController
     public void doReward()
     {
         int grant = rewardID;
-        rewardID = 0;
+        rewardID = Rewards.FiveGems;
         switch (grant)
         {
-            case 0:
+            case Rewards.FiveGems:
                 gems += 5;
                 saveData();
                 playGemSound();
                 break;
-            case 1:
+            case Rewards.Revive:
                 revive();
                 break;
-            case 2:
+            case Rewards.SkipStage:
                 int stage = stageScr.currentStage;
                 if (!skippedStages.Contains(stage)) skippedStages.Add(stage);
                 saveData();
                 loadLevel(stage + 1);
                 break;
-            case 3:
+            case Rewards.DoubleGems:
                 gems += tempGems;
                 usedGemDouble = true;
                 saveData();
@@ -252,7 +245,7 @@ public sealed partial class gameController
         playerScr.gameTime = playerScr.lastGameTime;
         spikeTimer = 0;
         spikeTimerGoal = 0;
-        setMenu(2);
+        setMenu(Menus.InRun);
         tempGems = 0;
         if (!startPlaytimeState)
         {
@@ -260,7 +253,7 @@ public sealed partial class gameController
             startPlaytimeTime = time.unscaledTime;
         }
         clearNewUnlocks();
-        if (gamemode == 3) setFog(true);
+        if (GameModes.of(gamemode).fog) setFog(true);
         gameActive = true;
         revives += 1;
     }
@@ -275,7 +268,7 @@ public sealed partial class gameController
     /// <summary>The gem pickup sound of the gem behaviour on "gem", when sound effects are on.</summary>
     void playGemSound()
     {
-        if (!settings[1]) return;
+        if (!settings[SettingIds.SoundEffects]) return;
         gem.GetComponent<global::Vornak.Game.gem>().gemAudio.Play();
     }
 

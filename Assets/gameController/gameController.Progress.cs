@@ -125,8 +125,8 @@ public sealed partial class gameController
     /// <summary>Touch sides back to their defaults; saved with the next write.</summary>
     public void resetControlsSettings()
     {
-        settings[2] = false;
-        settings[4] = false;
+        settings[SettingIds.SwapTouchSides] = false;
+        settings[SettingIds.FixTouchSides] = false;
     }
 
     /// <summary>Starts or stops counting real time into <see cref="totalPlaytime"/>; saved with the next write.</summary>

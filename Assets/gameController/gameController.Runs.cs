@@ -10,26 +10,25 @@ public sealed partial class gameController
     /// <summary>Picks game mode 0 to 3, or explains its lock; then on to the difficulty menu.</summary>
     public void setGameMode(int mode)
     {
-        // Level points the mode opens at; the others are always open.
-        int needed = mode switch { 1 => 1000, 2 => 3000, 3 => 4000, _ => int.MinValue };
-        if (playerLevel < needed)
+        var chosen = GameModes.of(mode);
+        if (!chosen.isOpenAt(playerLevel))
         {
-            showPopup(1, titleText[0], lockMessage(messageText[20], needed), 0, 0, false);
+            showPopup(PopupKinds.Info, titleText[0], lockMessage(messageText[20], chosen.unlockLevel), ConfirmActions.None, 0, false);
             return;
         }
         gamemode = mode;
-        setMenu(1);
+        setMenu(Menus.Difficulty);
     }
 
     /// <summary>Starts a run in difficulty 0 to 3; -1 keeps the current difficulty and stage.</summary>
     public void startGame(int buttonDiff)
     {
-        if (!showKeyControls) tutorialImg.sprite = tutorialSprs[settings[2] ? 1 : 0];
+        if (!showKeyControls) tutorialImg.sprite = tutorialSprs[settings[SettingIds.SwapTouchSides] ? 1 : 0];
         switchState = false;
 
-        if (buttonDiff == 3 && playerLevel <= 4999)
+        if (buttonDiff != -1 && !Difficulties.isOpenAt(buttonDiff, playerLevel))
         {
-            showPopup(1, titleText[0], lockMessage(messageText[19], 5000), 0, 0, false);
+            showPopup(PopupKinds.Info, titleText[0], lockMessage(messageText[19], Difficulties.expertUnlockLevel), ConfirmActions.None, 0, false);
             return;
         }
         if (buttonDiff != -1)
@@ -39,8 +38,9 @@ public sealed partial class gameController
         }
 
         clearNewUnlocks();
-        darkOverlay.SetActive(gamemode == 2);
-        if (gamemode == 3) setFog(true);
+        var mode = GameModes.of(gamemode);
+        darkOverlay.SetActive(mode.darkness);
+        if (mode.fog) setFog(true);
         playerScr.resetGameStats();
 
         revived = 0;
@@ -51,8 +51,8 @@ public sealed partial class gameController
 
         gameSpeedIncrease = difficulty switch
         {
-            0 => 0.06f,
-            3 => 0.1f,
+            Difficulties.Easy => 0.06f,
+            Difficulties.Expert => 0.1f,
             _ => difficulty * 0.01f + 0.05f,
         };
         gameSpeed = SpeedStep(gameSpeedIncrease);
@@ -65,7 +65,7 @@ public sealed partial class gameController
             startPlaytimeTime = time.unscaledTime;
         }
 
-        setMenu(2);
+        setMenu(Menus.InRun);
         gameActive = true;
     }
 
@@ -93,7 +93,7 @@ public sealed partial class gameController
         bool open = previousDone && !stageScr.finalStages.Contains(id - 1);
         if (!open && id >= 0 && !stageScr.firstStages.Contains(id))
         {
-            showPopup(1, titleText[0], messageText[22], 0, 0, false);
+            showPopup(PopupKinds.Info, titleText[0], messageText[22], ConfirmActions.None, 0, false);
             return;
         }
 
@@ -120,7 +120,7 @@ public sealed partial class gameController
     public override void OnFocusChanged(bool hasFocus)
     {
         focused = hasFocus;
-        if (!gamePause && menu == 2) togglePause();
+        if (!gamePause && menu == Menus.InRun) togglePause();
     }
 
     public void setFog(bool enabled)

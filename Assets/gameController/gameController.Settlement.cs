@@ -41,7 +41,7 @@ public sealed partial class gameController
             playerLevel += (int)(m * (lastOfPack ? 50f : 25f));
         }
 
-        setMenu(stage == -1 ? 5 : 13);
+        setMenu(stage == -1 ? Menus.GameOver : Menus.StageResult);
         lastSet = -1;
         nextSet = 0;
 
@@ -55,7 +55,7 @@ public sealed partial class gameController
 
         if (stage == -1)
         {
-            int i = difficulty + gamemode * 4;
+            int i = GameModes.bestScoreIndex(difficulty, gamemode);
             if (s > highScores[i])
             {
                 highScores[i] = s;
@@ -83,31 +83,28 @@ public sealed partial class gameController
         }
         if (playerLevel > maxLvl) playerLevel = maxLvl;
 
-        if (before <= 999 && playerLevel > 999)
-        {
-            showAchievement(-1);
-            newGamemodes.Add("Conveyor");
-        }
-        if (before <= 2999 && playerLevel > 2999)
-        {
-            showAchievement(-3);
-            newGamemodes.Add("Darkness");
-        }
-        if (before <= 3999 && playerLevel > 3999)
-        {
-            showAchievement(-5);
-            newGamemodes.Add("Fog");
-        }
-        if (before <= 4999 && playerLevel > 4999)
-        {
-            showAchievement(-2);
-            insaneText.SetActive(true);
-            newDifficulties.Add("Expert");
-        }
+        announceOpened(before, true);
 
         newUnlocksText.text = setNewUnlocks();
-        if (gamemode == 3) setFog(false);
+        if (GameModes.of(gamemode).fog) setFog(false);
         if (revived == 0) increaseCharThemeUseTotal();
         dataManager.saveGameData(this);
+    }
+
+    /// <summary>Notices for the modes and Expert the level has reached since <paramref name="before"/>, in table order; listed as new after a run.</summary>
+    void announceOpened(int before, bool listAsNew)
+    {
+        foreach (var mode in GameModes.all)
+        {
+            if (mode.unlockLevel <= 0 || before >= mode.unlockLevel || !mode.isOpenAt(playerLevel)) continue;
+            showAchievement(mode.unlockNotice);
+            if (listAsNew) newGamemodes.Add(gamemodeNames[mode.nameKey]);
+        }
+        if (before < Difficulties.expertUnlockLevel && playerLevel >= Difficulties.expertUnlockLevel)
+        {
+            showAchievement(Difficulties.expertUnlockNotice);
+            insaneText.SetActive(true);
+            if (listAsNew) newDifficulties.Add("Expert");
+        }
     }
 }

@@ -39,7 +39,7 @@ public sealed partial class gameController
         ScreenCapture.Take(engine, s => shot = s);
 
         // The capture arrives as the frame is shown; the picture is the player's once the run's overlay is gone.
-        do yield return null; while (menu == 2);
+        do yield return null; while (menu == Menus.InRun);
         if (shot == null)
         {
             log.Error("the screen capture returned no picture; the screenshot is not written");
@@ -117,7 +117,7 @@ public sealed partial class gameController
         if (!File.Exists(screenshotPath))
         {
             log.Info("No screenshot could be found.");
-            showPopup(1, shareNothingTitle, shareNothingMessage, 0, 0, true);
+            showPopup(PopupKinds.Info, shareNothingTitle, shareNothingMessage, ConfirmActions.None, 0, true);
             return;
         }
 
@@ -136,22 +136,22 @@ public sealed partial class gameController
         {
             log.Error($"the screenshot could not be copied into '{folder}': {e.Message}");
             log.Info("Share result: Failed, selected app: " + folder);
-            showPopup(1, shareFailedTitle, FillTemplate(shareFailedMessage, folder), 0, 0, true);
+            showPopup(PopupKinds.Info, shareFailedTitle, FillTemplate(shareFailedMessage, folder), ConfirmActions.None, 0, true);
             return;
         }
 
         clipboard.SetText(text + " " + webPage);
         log.Info("Share result: Completed, selected app: " + copy);
-        showPopup(1, shareSavedTitle, FillTemplate(shareSavedMessage, copy), 0, 0, true);
+        showPopup(PopupKinds.Info, shareSavedTitle, FillTemplate(shareSavedMessage, copy), ConfirmActions.None, 0, true);
     }
 
     /// <summary>The boasting text for a score of the last run's difficulty and game mode.</summary>
     public string shareText(int s)
     {
         string phrase;
-        if (gamemode == 0)
-            phrase = difficulty >= 2 ? " on " + difficultyNames[difficulty] + " mode" : "";
-        else if (difficulty >= 2)
+        if (gamemode == GameModes.Classic)
+            phrase = difficulty >= Difficulties.Hard ? " on " + difficultyNames[difficulty] + " mode" : "";
+        else if (difficulty >= Difficulties.Hard)
             phrase = " on " + difficultyNames[difficulty] + " " + gamemodeNames[gamemode].ToLowerInvariant() + " mode";
         else
             phrase = " on " + gamemodeNames[gamemode].ToLowerInvariant() + " mode";
@@ -183,7 +183,7 @@ public sealed partial class gameController
         if (opener.Open(url) || !opener.hasBrowser) return;
         // The desktop could not show it: hand the player the address instead of doing nothing.
         clipboard.SetText(url);
-        showPopup(1, linkFailedTitle, FillTemplate(linkFailedMessage, url), 0, 0, true);
+        showPopup(PopupKinds.Info, linkFailedTitle, FillTemplate(linkFailedMessage, url), ConfirmActions.None, 0, true);
     }
 
     /// <summary>Why an address may not be opened, or null when it may.</summary>

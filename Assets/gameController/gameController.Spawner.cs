@@ -34,7 +34,7 @@ public sealed partial class gameController
     {
         int early = 8 * difficulty;
         // The widest band is kept out of the modes where its last set cannot be read in time.
-        if (difficulty >= 1 && score >= 200 - early && mode != 1 && mode != 3) return bandAll;
+        if (difficulty >= 1 && score >= 200 - early && GameModes.of(mode).widestBand) return bandAll;
         if (difficulty >= 1 && score >= 125 - early) return bandHard;
         if (score >= 100 - early) return band100;
         if (score >= 80 - early) return band80;
@@ -125,7 +125,7 @@ public sealed partial class gameController
                 break;
             case 7:
                 spikeTimerGoal = 140;
-                createSpike(2, 0f, gamemode == 1 ? -9.13f : -8.77f);
+                createSpike(2, 0f, GameModes.hasConveyor(gamemode) ? -9.13f : -8.77f);
                 wallStack(1f);
                 createSpike(0, -1.98f, -8.66f);
                 createSpike(1, -1.96f, -9.13f);
@@ -333,8 +333,8 @@ public sealed partial class gameController
     /// <summary>An orb, by chance, on the two easier difficulties and never while a shield runs.</summary>
     public void createOrb(float xPos, float yPos)
     {
-        if (difficulty != 0 && difficulty != 1) return;
-        int baseChance = difficulty == 0 ? 5 : 7;
+        if (difficulty != Difficulties.Easy && difficulty != Difficulties.Normal) return;
+        int baseChance = difficulty == Difficulties.Easy ? 5 : 7;
         int bonus = score < 500 ? 0 : score < 1000 ? 2 : 4;
         if (random.Range(1, baseChance + bonus) == 1 && powerTimer == 0f) place(orb, xPos, yPos);
     }
@@ -344,7 +344,7 @@ public sealed partial class gameController
     {
         if (score < 10) return;
         int n = score < 30 ? 4 : score < 80 ? 3 : 2;
-        if (difficulty == 0) n++;
+        if (difficulty == Difficulties.Easy) n++;
         if (random.Range(0, n) == 1) place(gem, xPos, yPos);
     }
 

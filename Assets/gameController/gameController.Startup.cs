@@ -58,18 +58,25 @@ public sealed partial class gameController
         StartSequence(waitToFade());
         foreach (var b in debugButtons) b.SetActive(false);
         setCamZoom(false, false);
-
-        for (int i = 0; i < 3; i++) zoomButtons[i].SetActive(zoomableDevice);
         versionTxt.text = "Version " + engine.version;
         lastScreenWidth = screen.width;
         lastScreenHeight = screen.height;
     }
 
+    static readonly int[] firstFreeChars = { 62, 63, 64, 65 }, secondFreeChars = { 67, 68 };
+
     /// <summary>Characters every player owns; older saves lack them. Only appends, so it is safe to repeat.</summary>
     void MigrateCharacterList()
     {
-        if (!unlockedChars.Contains(62)) unlockedChars.AddRange(new[] { 62, 63, 64, 65 });
-        if (!unlockedChars.Contains(67)) unlockedChars.AddRange(new[] { 67, 68 });
+        if (!unlockedChars.Contains(62)) AddMissing(firstFreeChars);
+        if (!unlockedChars.Contains(67)) AddMissing(secondFreeChars);
+    }
+
+    // A list from a transfer code may hold some of a group already; each id is owned once.
+    void AddMissing(int[] ids)
+    {
+        foreach (int id in ids)
+            if (!unlockedChars.Contains(id)) unlockedChars.Add(id);
     }
 
     /// <summary>Holds the black cover for half a second of real time, then fades it out.</summary>

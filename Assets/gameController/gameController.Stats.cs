@@ -8,7 +8,7 @@ public sealed partial class gameController
 {
     public void updateStatsText()
     {
-        string expertName = playerLevel > 4999 ? "Expert" : "???";
+        string expertName = Difficulties.isOpenAt(Difficulties.Expert, playerLevel) ? "Expert" : "???";
         for (int m = 0; m < highscoreTextUI.Count; m++)
         {
             int k = 4 * m;
@@ -29,9 +29,12 @@ public sealed partial class gameController
         t = MathF.Floor(t * 10f) / 10f;
         totalPlaytimeTextUI.text = "Total playtime: <color=#ffffff>" + FloatText(t) + unit + "</color>";
 
-        gamemodeTitlesTextUI[1].text = playerLevel >= 1000 ? "Conveyor mode" : "???";
-        gamemodeTitlesTextUI[2].text = playerLevel >= 3000 ? "Darkness mode" : "???";
-        gamemodeTitlesTextUI[3].text = playerLevel >= 4000 ? "Fog mode" : "???";
+        // The first mode's title is the scene's own.
+        for (int m = 1; m < GameModes.count; m++)
+        {
+            var mode = GameModes.all[m];
+            gamemodeTitlesTextUI[m].text = mode.isOpenAt(playerLevel) ? gamemodeNames[mode.nameKey] + " mode" : "???";
+        }
     }
 
     float lifetimeFigure(int index) => index switch

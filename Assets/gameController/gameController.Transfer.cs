@@ -18,13 +18,13 @@ public sealed partial class gameController
             int p = decryptedChars.IndexOf(plain[i]);
             if (p < 0)
             {
-                showPopup(1, titleText[1], messageText[35] + plain[i], 0, 0, false);
+                showPopup(PopupKinds.Info, titleText[1], messageText[35] + plain[i], ConfirmActions.None, 0, false);
                 return;
             }
             code.Append(codeAlphabet(i)[(i + p) % 14]);
         }
         clipboard.SetText(code.ToString());
-        showPopup(1, titleText[15], messageText[33], 0, 0, false);
+        showPopup(PopupKinds.Info, titleText[15], messageText[33], ConfirmActions.None, 0, false);
     }
 
     /// <summary>The plain code: the progress fields in their code order, joined by ":".</summary>
@@ -78,12 +78,12 @@ public sealed partial class gameController
         var code = plain == null ? null : parseTransferCode(plain);
         if (code == null)
         {
-            showPopup(1, titleText[1], messageText[36], 0, 0, true);
+            showPopup(PopupKinds.Info, titleText[1], messageText[36], ConfirmActions.None, 0, true);
             return;
         }
         code.applyTo(this);
         dataManager.saveGameData(this);
-        showPopup(1, titleText[17], messageText[37], 9, 0, true);
+        showPopup(PopupKinds.Info, titleText[17], messageText[37], ConfirmActions.ReloadAfterImport, 0, true);
         playGemSound();
     }
 

@@ -52,7 +52,7 @@ public sealed class levelBar : Behaviour
         {
             if (!shown) StartSequence(fadeMenu(true, playerLevelCanvas));
             shown = true;
-            popupActive = gc.popupType != 0;
+            popupActive = gc.popupType != PopupKinds.None;
             playerLevelCanvas.interactable = !popupActive;
             playerLevelCanvas.blocksRaycasts = !popupActive;
         }
@@ -86,7 +86,7 @@ public sealed class levelBar : Behaviour
         }
 
         float width = barSize.X;
-        if (gc.menu == 5 || gc.menu == 13) width += (barWidth - width) / Math.Clamp(fps / 60f * 10f, 1.01f, 9999f);
+        if (gc.menu == Menus.GameOver || gc.menu == Menus.StageResult) width += (barWidth - width) / Math.Clamp(fps / 60f * 10f, 1.01f, 9999f);
         else width = barWidth;
         bar.sizeDelta = new Vector2(width, barSize.Y);
     }

@@ -8,12 +8,12 @@ static class SecretMessages
         var messages = gc.secretMessages;
         gc.secretMsgCount += 1;
         if (gc.secretMsgCount > messages.Length - 1) gc.secretMsgCount = 0;
-        else if (gc.secretMsgCount == messages.Length - 1 && !gc.settings[5])
+        else if (gc.secretMsgCount == messages.Length - 1 && !gc.settings[SettingIds.SecretsRead])
         {
-            gc.settings[5] = true;
+            gc.settings[SettingIds.SecretsRead] = true;
             gc.addGems(5);
         }
-        if (gc.settings[5] && gc.secretMsgCount > 0 && messages[gc.secretMsgCount] == messages[0]) gc.secretMsgCount = 0;
-        gc.showPopup(1, gc.titleText[0], messages[gc.secretMsgCount], 0, 0, false);
+        if (gc.settings[SettingIds.SecretsRead] && gc.secretMsgCount > 0 && messages[gc.secretMsgCount] == messages[0]) gc.secretMsgCount = 0;
+        gc.showPopup(PopupKinds.Info, gc.titleText[0], messages[gc.secretMsgCount], ConfirmActions.None, 0, false);
     }
 }

@@ -91,16 +91,16 @@ public sealed class charButton : Behaviour
         {
             if (gameCon.gems < price)
             {
-                gameCon.showPopup(1, gameCon.titleText[1], Fill(gameCon.messageText[24], Decimal(price), name), 0, 0, false);
+                gameCon.showPopup(PopupKinds.Info, gameCon.titleText[1], Fill(gameCon.messageText[24], Decimal(price), name), ConfirmActions.None, 0, false);
                 return;
             }
             gameCon.priceOfItem = price;
             if (price < 0)
             {
                 string title = price == -1 ? gameCon.titleText[11] : price == -2 ? gameCon.titleText[12] : gameCon.titleText[6];
-                gameCon.showPopup(2, title, Fill(gameCon.messageText[23], gameCon.charUnlockTasks[buttonID]), 1, buttonID, false);
+                gameCon.showPopup(PopupKinds.Question, title, Fill(gameCon.messageText[23], gameCon.charUnlockTasks[buttonID]), ConfirmActions.BuyCharacter, buttonID, false);
             }
-            else gameCon.showPopup(2, gameCon.titleText[6], Fill(gameCon.messageText[14], name, Decimal(price)), 1, buttonID, false);
+            else gameCon.showPopup(PopupKinds.Question, gameCon.titleText[6], Fill(gameCon.messageText[14], name, Decimal(price)), ConfirmActions.BuyCharacter, buttonID, false);
             return;
         }
 
@@ -111,9 +111,9 @@ public sealed class charButton : Behaviour
         }
 
         if (shownLevel < requiredLevel)
-            gameCon.showPopup(1, gameCon.titleText[0], Fill(gameCon.messageText[16], Decimal(requiredLevel)), 0, 0, false);
+            gameCon.showPopup(PopupKinds.Info, gameCon.titleText[0], Fill(gameCon.messageText[16], Decimal(requiredLevel)), ConfirmActions.None, 0, false);
         else
-            gameCon.showPopup(1, gameCon.titleText[0], Fill(gameCon.messageText[15], LowerFirst(gameCon.charUnlockTasks[buttonID]), name), 0, 0, false);
+            gameCon.showPopup(PopupKinds.Info, gameCon.titleText[0], Fill(gameCon.messageText[15], LowerFirst(gameCon.charUnlockTasks[buttonID]), name), ConfirmActions.None, 0, false);
     }
 
     internal static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);

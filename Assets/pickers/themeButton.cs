@@ -41,7 +41,7 @@ public sealed class themeButton : Behaviour
     public override void OnFrame()
     {
         // Only the open picker needs a fresh look; elsewhere the buttons wait until it opens again.
-        if (gameCon.menu != 9) return;
+        if (gameCon.menu != Menus.Themes) return;
         unlocked = gameCon.unlockedThemes.Contains(themeID);
         setButtonLook();
         if (ownImage != null) ownImage.color = gameCon.theme == themeID ? inUseTint : Color.white;
@@ -63,15 +63,15 @@ public sealed class themeButton : Behaviour
                 break;
             case 1:
                 if (gc.gems < price)
-                    gc.showPopup(1, gc.titleText[1], charButton.Fill(gc.messageText[25], charButton.Decimal(price), name), 0, 0, false);
+                    gc.showPopup(PopupKinds.Info, gc.titleText[1], charButton.Fill(gc.messageText[25], charButton.Decimal(price), name), ConfirmActions.None, 0, false);
                 else
                 {
                     gc.priceOfItem = price;
-                    gc.showPopup(2, gc.titleText[6], charButton.Fill(gc.messageText[17], name, charButton.Decimal(price)), 5, themeID, false);
+                    gc.showPopup(PopupKinds.Question, gc.titleText[6], charButton.Fill(gc.messageText[17], name, charButton.Decimal(price)), ConfirmActions.BuyTheme, themeID, false);
                 }
                 break;
             case 0:
-                gc.showPopup(1, gc.titleText[0], charButton.Fill(gc.messageText[18], charButton.LowerFirst(gc.themeUnlockTasks[themeID]), name), 0, 0, false);
+                gc.showPopup(PopupKinds.Info, gc.titleText[0], charButton.Fill(gc.messageText[18], charButton.LowerFirst(gc.themeUnlockTasks[themeID]), name), ConfirmActions.None, 0, false);
                 break;
         }
     }

@@ -46,7 +46,7 @@ public sealed partial class playerController
     {
         var circle = other.GetComponent<CircleCollider>()
             ?? throw new InvalidOperationException($"obstacle '{other.path}' has no circle collider");
-        bool saw = circle.isActiveAndEnabled && gameCon.gamemode != 1;
+        bool saw = circle.isActiveAndEnabled && !GameModes.hasConveyor(gameCon.gamemode);
 
         if (!saw && inDepartureZone()) return;
 

@@ -87,7 +87,7 @@ public sealed partial class playerController
         if (!gameCon.gamePause && !opening)
         {
             // An easy endless run's shield lasts 4/3 as long.
-            float k = gameCon.difficulty == 0 && stageScr.currentStage == -1 ? 0.75f : 1f;
+            float k = gameCon.difficulty == Difficulties.Easy && stageScr.currentStage == -1 ? 0.75f : 1f;
             powerTimer -= 60f / fps * k;
         }
         if (powerTimer <= 60f && !shieldBroke)

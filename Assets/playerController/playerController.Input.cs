@@ -10,7 +10,7 @@ public sealed partial class playerController
     /// <summary>Whether the character is low enough on its wall to jump (the conveyor's right wall reaches less far down).</summary>
     bool inJumpWindow(Vector3 p)
     {
-        float bottom = gameCon.gamemode == 1 && p.X > 0f ? -2.5f : -3f;
+        float bottom = GameModes.hasConveyor(gameCon.gamemode) && p.X > 0f ? -2.5f : -3f;
         return p.Y < 2.5f && p.Y > bottom;
     }
 
@@ -34,8 +34,8 @@ public sealed partial class playerController
             else if (input.GetKey("space")) smallJump();
         }
 
-        bool side = gameCon.settings[2];
-        if (!gameCon.settings[4] && p.X >= 0f) side = !side;
+        bool side = gameCon.settings[SettingIds.SwapTouchSides];
+        if (!gameCon.settings[SettingIds.FixTouchSides] && p.X >= 0f) side = !side;
 
         if (input.touchCount > 0 && gameCon.gameActive && waitUnpause)
         {

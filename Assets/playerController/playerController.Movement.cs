@@ -42,7 +42,7 @@ public sealed partial class playerController
         playerState = "long";
         switchSpriteTo(2 * gameCon.character + 1, false);
         // The conveyor's walls rest at different heights, so the arc ends lower or higher there.
-        jumpVeolcityY = gameCon.gamemode != 1 ? 0.1502f : playerDirect == 1 ? 0.1225f : 0.1788f;
+        jumpVeolcityY = !GameModes.hasConveyor(gameCon.gamemode) ? 0.1502f : playerDirect == 1 ? 0.1225f : 0.1788f;
         enableDust(false);
         playSound(jumpSound);
         longJumps += 1;

@@ -132,11 +132,11 @@ public sealed partial class playerController : Behaviour
 
     public void playSound(AudioClip audioclip)
     {
-        if (gameCon.settings[1]) playerAudio.PlayOneShot(audioclip);
+        if (gameCon.settings[SettingIds.SoundEffects]) playerAudio.PlayOneShot(audioclip);
     }
 
     Vector3 pos => transform.position;
 
     /// <summary>The height the character settles at: lower on the conveyor mode's right wall.</summary>
-    float restHeight(bool rightWall) => gameCon.gamemode == 1 && rightWall ? 0.5f : 2f;
+    float restHeight(bool rightWall) => GameModes.hasConveyor(gameCon.gamemode) && rightWall ? 0.5f : 2f;
 }

@@ -6,7 +6,7 @@ namespace Vornak.Game;
 public sealed partial class stageEditor
 {
     /// <summary>The developer control on the main screen: into the editor.</summary>
-    public void open() => gameCon.setMenu(14);
+    public void open() => gameCon.setMenu(Menus.StageEditor);
 
     public void selectKind(int index)
     {
@@ -36,6 +36,6 @@ public sealed partial class stageEditor
         stageScr.debugLoadStage();
     }
 
-    public void nextMode() => gameCon.gamemode = (gameCon.gamemode + 1) % 4;
-    public void nextDifficulty() => gameCon.difficulty = (gameCon.difficulty + 1) % 4;
+    public void nextMode() => gameCon.gamemode = (gameCon.gamemode + 1) % GameModes.count;
+    public void nextDifficulty() => gameCon.difficulty = (gameCon.difficulty + 1) % Difficulties.count;
 }

@@ -57,9 +57,9 @@ public sealed partial class stageEditor : Behaviour
             open();
         }
         // The developer control sits where the editor's back control is; it shows on the other menus.
-        if (openedFromCommandLine) debugButton?.SetActive(gameCon.menu != 14 && !gameCon.gameActive);
+        if (openedFromCommandLine) debugButton?.SetActive(gameCon.menu != Menus.StageEditor && !gameCon.gameActive);
 
-        bool inEditor = gameCon.menu == 14 && !gameCon.gameActive;
+        bool inEditor = gameCon.menu == Menus.StageEditor && !gameCon.gameActive;
         if (!inEditor)
         {
             if (wasInEditor) leave();

@@ -20,6 +20,12 @@ public sealed partial class stageGen
 
     public int objCount() => stageObjects().Count;
 
+    /// <summary>
+    /// While the editor shows a layout, every object stands where its code puts it: the conveyor's
+    /// belts move objects only for a run, so that what is copied is what was pasted.
+    /// </summary>
+    public static bool asAuthored(gameController gc) => gc.menu == Menus.StageEditor && !gc.gameActive;
+
     public void clearLevelObjs()
     {
         foreach (var o in stageObjects()) Destroy(o);

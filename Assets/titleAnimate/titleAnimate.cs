@@ -57,17 +57,17 @@ public sealed partial class titleAnimate : Behaviour
 
     public void titleTap()
     {
-        if (menu == 7) bounce();
+        if (menu == Menus.TitleGame) bounce();
         else
         {
-            gameCon.setMenu(7);
+            gameCon.setMenu(Menus.TitleGame);
             rigbod.bodyType = BodyType.Dynamic;
             setBounces(0);
             isNewHighscore = false;
         }
         size = 2f;
         bounceAudio.volume = 1f;
-        if (gameCon.settings[1]) bounceAudio.Play();
+        if (gameCon.settings[SettingIds.SoundEffects]) bounceAudio.Play();
     }
 
     void bounce()
@@ -80,7 +80,7 @@ public sealed partial class titleAnimate : Behaviour
         if (bounces <= pitches.Length)
         {
             titleAudio.pitch = MathF.Pow(1.05946f, pitches[bounces - 1]);
-            if (gameCon.settings[1]) titleAudio.Play();
+            if (gameCon.settings[SettingIds.SoundEffects]) titleAudio.Play();
         }
 
         if (gameCon.secretPhase == 0 && bounces >= 8)
@@ -118,7 +118,7 @@ public sealed partial class titleAnimate : Behaviour
         if (s > 120 && s < 1800)
         {
             bounceAudio.volume = s / 1200f;
-            if (gameCon.settings[1]) bounceAudio.Play();
+            if (gameCon.settings[SettingIds.SoundEffects]) bounceAudio.Play();
         }
     }
 
@@ -150,25 +150,25 @@ public sealed partial class titleAnimate : Behaviour
 
         // Menus that hide the logo switch it off, so it misses their frames; back again, it grows in anew.
         float now = base.time.unscaledTime;
-        if (now - lastSeen > 0.25f && menu == 0)
+        if (now - lastSeen > 0.25f && menu == Menus.Main)
         {
             size = 0f;
             time = 0f;
         }
         lastSeen = now;
 
-        if (menu == 0 && logoReady)
+        if (menu == Menus.Main && logoReady)
         {
             logoCollider.enabled = false;
-            SetGroup(gameCon.popupType == 0, true);
+            SetGroup(gameCon.popupType == PopupKinds.None, true);
             time += 0.03f / (fps / 50f);
             gameObject.localEulerAngles = new Vector3(0f, 0f, 5f * MathF.Cos(time));
             rect.anchoredPosition = new Vector2(0f, -10f * MathF.Cos(2f * time));
         }
-        else if (menu == 7)
+        else if (menu == Menus.TitleGame)
         {
             logoCollider.enabled = true;
-            SetGroup(gameCon.popupType == 0, true);
+            SetGroup(gameCon.popupType == PopupKinds.None, true);
         }
         else
         {

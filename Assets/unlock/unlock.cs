@@ -50,7 +50,7 @@ public sealed partial class unlock : Behaviour
         }
 
         applyProgressRules();
-        if (gameCon.menu == 13) applyStageRules();
+        if (gameCon.menu == Menus.StageResult) applyStageRules();
     }
 
     public void unlockChar(int id)

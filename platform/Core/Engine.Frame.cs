@@ -13,8 +13,8 @@ public sealed partial class Engine
     /// <summary>Physics steps run in the last frame (for tests and the benchmark).</summary>
     public int lastPhysicsSteps { get; private set; }
 
-    /// <summary>UI pointer handling, set by the UI system; runs after physics, before the frame steps.</summary>
-    public Action<Engine> pointerPhase;
+    /// <summary>UI pointer handling (<see cref="AttachUI"/>); runs after physics, before the frame steps.</summary>
+    Action<Engine> pointerPhase;
 
     /// <summary>The host reports a focus change; it reaches the behaviours at the top of the next frame.</summary>
     public void SetFocus(bool focus)

@@ -25,13 +25,22 @@ public sealed partial class Engine
     public readonly ScreenInfo screen = new();
     public readonly DataPaths files;
     public IClipboard clipboard = new MemoryClipboard();
+    /// <summary>What the driver's state dump shows (the game registers it).</summary>
+    public readonly StateDumpParts dumped = new();
     /// <summary>Where web links go; the window host puts the desktop's opener here.</summary>
     public IWebOpener webOpener;
     public readonly PhysicsWorld physics = new();
     public readonly Sequencer sequencer;
     public IHostBackend backend;
     public IAudioDevice audio;
-    public UISystem ui;
+    public UISystem ui { get; private set; }
+
+    /// <summary>Gives the engine its UI: each frame the UI takes the pointer before the frame steps, and behaviours and the driver reach it here.</summary>
+    public void AttachUI(UISystem system)
+    {
+        ui = system;
+        pointerPhase = system == null ? null : system.ProcessPointer;
+    }
 
     /// <summary>The version string the game shows.</summary>
     public string version = "0.1.0";

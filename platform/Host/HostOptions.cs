@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Vornak.Platform;
 
-/// <summary>The command line of the game, shared by both hosts.</summary>
+/// <summary>The command line of the hosts; the game's own switches come from the program (<see cref="Parse"/>).</summary>
 public sealed class HostOptions
 {
     public bool headless;
@@ -14,8 +14,8 @@ public sealed class HostOptions
     public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath, recordPath;
     public int? seed;
     public bool showHelp, showVersion;
-    /// <summary>Developer option: open the stage editor (menu 14) at start.</summary>
-    public bool stageEditor;
+    /// <summary>The game's developer switches that were given, by the names the game looks for.</summary>
+    public readonly List<string> developerOptions = new();
     /// <summary>The window's clock moves 1/fps a frame instead of real time, so driver scripts replay exactly.</summary>
     public bool fixedStep;
 
@@ -37,7 +37,6 @@ public sealed class HostOptions
                      clipboard TEXT | screenshot FILE | quit | rightclick X Y |
                      scroll N      ('#' starts a comment; X Y are pixels from the
                      top left of the window)
-  --stage-editor     developer: open the stage editor at start
   --dump-state FILE  write the game's state as JSON at exit
   --record FILE      write what is done in this session as a driver script that replays it
                      headless: vornak --headless --script FILE (the seed, the data files and
@@ -47,8 +46,14 @@ public sealed class HostOptions
   --help             this text
   --version          the version";
 
-    /// <summary>Parses the arguments; on a fault returns null and the message to show.</summary>
-    public static HostOptions Parse(string[] args, out string error)
+    /// <summary>The help with the game's own lines before --help.</summary>
+    public static string UsageWith(string gameLines) => Usage.Replace("  --help ", gameLines + "  --help ");
+
+    /// <summary>
+    /// Parses the arguments; on a fault returns null and the message to show. <paramref name="gameSwitches"/>
+    /// are the game's own switches and the developer option each turns on.
+    /// </summary>
+    public static HostOptions Parse(string[] args, out string error, IReadOnlyList<(string option, string name)> gameSwitches = null)
     {
         var o = new HostOptions();
         error = null;
@@ -65,7 +70,6 @@ public sealed class HostOptions
                 switch (a)
                 {
                     case "--headless": o.headless = true; break;
-                    case "--stage-editor": o.stageEditor = true; break;
                     case "--fixed-step": o.fixedStep = true; break;
                     case "--help": case "-h": o.showHelp = true; break;
                     case "--version": o.showVersion = true; break;
@@ -94,7 +98,11 @@ public sealed class HostOptions
                             throw new FormatException($"--seed needs an integer, not '{s}'");
                         o.seed = seed;
                         break;
-                    default: throw new FormatException($"unknown option '{a}'");
+                    default:
+                        var game = gameSwitches?.FirstOrDefault(s => s.option == a);
+                        if (game?.name == null) throw new FormatException($"unknown option '{a}'");
+                        o.developerOptions.Add(game.Value.name);
+                        break;
                 }
             }
             catch (FormatException e)

@@ -4,11 +4,18 @@ using System.Text.Json;
 
 namespace Vornak.Platform;
 
+/// <summary>What a state dump shows of the game; the game says which objects and adds sections of its own.</summary>
+public sealed class StateDumpParts
+{
+    /// <summary>Objects by name whose behaviours' public fields of simple types go out, one JSON object per behaviour.</summary>
+    public readonly List<string> objects = new();
+    /// <summary>Sections of the game's own, each one JSON value under its name.</summary>
+    public readonly List<(string name, Action<Engine, Utf8JsonWriter> write)> sections = new();
+}
+
 /// <summary>The driver's picture of the game at exit, as JSON: what tests read back.</summary>
 public static class StateDump
 {
-    public static readonly string[] DumpedObjects = { "GameController", "player", "StageController" };
-
     public static void Write(Engine engine, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -16,7 +23,7 @@ public static class StateDump
         using var stream = File.Create(path);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
-        foreach (var name in DumpedObjects)
+        foreach (var name in engine.dumped.objects)
         {
             var obj = engine.Find(name);
             if (obj == null) continue;
@@ -27,17 +34,19 @@ public static class StateDump
                 WriteFields(w, c);
             }
         }
+        foreach (var (name, write) in engine.dumped.sections)
+        {
+            w.WritePropertyName(name);
+            write(engine, w);
+        }
         var cam = engine.mainCamera;
         w.WritePropertyName("camera");
         w.WriteStartObject();
         if (cam != null)
         {
             WriteNumber(w, "orthographicSize", cam.orthographicSize);
-            var p = cam.gameObject.position;
             w.WritePropertyName("position");
-            w.WriteStartArray();
-            WriteNumber(w, null, p.X); WriteNumber(w, null, p.Y); WriteNumber(w, null, p.Z);
-            w.WriteEndArray();
+            WriteVector(w, cam.gameObject.position);
         }
         w.WriteEndObject();
         w.WriteString("clipboard", SafeClipboard(engine));
@@ -76,6 +85,14 @@ public static class StateDump
             }
         }
         w.WriteEndObject();
+    }
+
+    /// <summary>A vector as an array of its three numbers.</summary>
+    public static void WriteVector(Utf8JsonWriter w, System.Numerics.Vector3 v)
+    {
+        w.WriteStartArray();
+        WriteNumber(w, null, v.X); WriteNumber(w, null, v.Y); WriteNumber(w, null, v.Z);
+        w.WriteEndArray();
     }
 
     static bool IsSimple(Type t) =>

@@ -11,10 +11,8 @@ public enum PadButton
 public enum PadAxis { LeftX, LeftY }
 
 /// <summary>
-/// What a pad means to the game: its buttons and stick stand for the game's keys, so every
-/// behaviour that reads "space" or "left" answers the pad too. The lower face button hops and
-/// confirms (space), the right one goes back (escape), start pauses and resumes (p); left and
-/// right on the d-pad, the stick or the shoulders leap toward that side.
+/// The pads a host reports: how many, their buttons and axes by name. The stick stands for the
+/// arrow keys; which key each button stands for is the game's to say (<see cref="InputState.MapPadButton"/>).
 /// </summary>
 public static class GamepadMap
 {
@@ -24,19 +22,6 @@ public static class GamepadMap
 
     public static readonly PadButton[] Buttons = Enum.GetValues<PadButton>();
     public static readonly PadAxis[] Axes = Enum.GetValues<PadAxis>();
-
-    /// <summary>The game key a button stands for, or null.</summary>
-    public static string KeyFor(PadButton b) => b switch
-    {
-        PadButton.FaceDown or PadButton.FaceLeft => "space",
-        PadButton.FaceRight => "escape",
-        PadButton.Start => "p",
-        PadButton.DpadLeft or PadButton.LeftShoulder => "left",
-        PadButton.DpadRight or PadButton.RightShoulder => "right",
-        PadButton.DpadUp => "up",
-        PadButton.DpadDown => "down",
-        _ => null,
-    };
 
     /// <summary>The name a driver script uses for a button or an axis ("facedown", "leftx").</summary>
     public static string NameOf(PadButton b) => b.ToString().ToLowerInvariant();

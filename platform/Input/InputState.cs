@@ -13,7 +13,7 @@ public struct Touch
 }
 
 /// <summary>
-/// Keys by the game's names and touches; the mouse is touch 0; gamepads stand for keys (<see cref="GamepadMap"/>).
+/// Keys by the game's names and touches; the mouse is touch 0; gamepads stand for keys as the game maps them (<see cref="MapPadButton"/>).
 /// Hosts feed raw state between frames and the engine latches it at the top of each frame, so "went down
 /// this frame" is stable for every behaviour.
 /// </summary>
@@ -37,6 +37,8 @@ public sealed class InputState
     readonly bool[,] padButtons = new bool[GamepadMap.maxPads, GamepadMap.Buttons.Length];
     readonly float[,] padAxes = new float[GamepadMap.maxPads, GamepadMap.Axes.Length];
     readonly bool[,] stickHeld = new bool[GamepadMap.maxPads, 4];
+    // The key each pad button stands for, by index into KeyNames; -1: none until the game maps it.
+    readonly int[] padButtonKey = Enumerable.Repeat(-1, GamepadMap.Buttons.Length).ToArray();
 
     /// <summary>Sees every host-side input as it arrives (the session recorder).</summary>
     public IInputObserver observer;
@@ -80,6 +82,15 @@ public sealed class InputState
         rawDown[i] = down;
     }
 
+    /// <summary>The game says which key a pad button stands for (null: none).</summary>
+    public void MapPadButton(PadButton button, string key)
+    {
+        int i = key == null ? -1 : KeyIndex(key);
+        if (key != null && i < 0) throw new ArgumentException($"unknown key '{key}'");
+        padButtonKey[(int)button] = i;
+        MergePads();
+    }
+
     /// <summary>A pad's button went down or up (pads 0 to 3).</summary>
     public void SetPadButton(int pad, PadButton button, bool down)
     {
@@ -108,9 +119,7 @@ public sealed class InputState
         {
             for (int b = 0; b < GamepadMap.Buttons.Length; b++)
             {
-                if (!padButtons[pad, b]) continue;
-                var key = GamepadMap.KeyFor((PadButton)b);
-                if (key != null) padDown[KeyIndex(key)] = true;
+                if (padButtons[pad, b] && padButtonKey[b] >= 0) padDown[padButtonKey[b]] = true;
             }
             float x = padAxes[pad, (int)PadAxis.LeftX], y = padAxes[pad, (int)PadAxis.LeftY];
             Stick(pad, 0, -x, "left");

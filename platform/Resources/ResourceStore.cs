@@ -39,6 +39,9 @@ public sealed class ResourceStore
     /// <summary>The sheet files of every sprite list loaded so far.</summary>
     public string[] LoadedSheets() => spriteLists.Values.SelectMany(l => l).Select(s => s.sheetFile).Where(f => !string.IsNullOrEmpty(f)).Distinct().ToArray();
 
+    /// <summary>The sprites of the lists loaded so far that lie on that sheet.</summary>
+    public IEnumerable<Sprite> SpritesOn(string sheet) => spriteLists.Values.SelectMany(l => l).Where(s => s.sheetFile == sheet);
+
     /// <summary>The file every content folder holds; a folder named content without it is someone else's.</summary>
     public const string marker = "README.md";
 

@@ -21,8 +21,6 @@ public sealed class UISystem
     {
         this.engine = engine;
         focus = new UIFocus(engine, this);
-        engine.pointerPhase = ProcessPointer;
-        engine.ui = this;
     }
 
     /// <summary>True when the pointer is over a UI element that takes pointer input.</summary>
@@ -106,7 +104,7 @@ public sealed class UISystem
         return null;
     }
 
-    void ProcessPointer(Engine e)
+    internal void ProcessPointer(Engine e)
     {
         var input = e.input;
         // The pointer taking over hides the focus until the next key; its first position is no move.

@@ -1,12 +1,11 @@
-using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Vornak.Platform;
 
 /// <summary>
-/// Sprite masks as a screen-sized texture: every enabled mask is drawn into it, and masked renderers
-/// are drawn with a shader that keeps only the pixels where the mask is solid enough.
+/// Sprite masks as a screen-sized texture: every enabled mask is drawn into it (the frame's
+/// quads say when), and masked renderers are drawn with a shader that keeps only the pixels where the mask is solid enough.
 /// </summary>
 public sealed class MaskLayer
 {
@@ -37,36 +36,31 @@ void main()
 
     public MaskLayer(DevLog log) => this.log = log;
 
-    /// <summary>Draws the enabled masks into the mask texture; false when masked drawing is not possible.</summary>
-    public bool Prepare(Engine engine, Camera cam, TextureCache textures, WorldRenderer drawer)
+    /// <summary>Whether masked sprites can be drawn here at all (the shader compiled).</summary>
+    public bool ready => EnsureShader();
+
+    /// <summary>Starts drawing the masks into the mask texture; false when masked drawing is not possible.</summary>
+    public bool BeginLayer(int width, int height)
     {
         if (!EnsureShader()) return false;
-        var screen = engine.screen;
-        if (target.Id == 0 || target.Texture.Width != screen.width || target.Texture.Height != screen.height)
+        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(screen.width, screen.height);
+            target = Raylib.LoadRenderTexture(width, height);
             if (target.Id == 0) { log.Error("sprite masks: no render texture"); return false; }
         }
+        sizeValue[0] = width;
+        sizeValue[1] = height;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        var ms = engine.spriteMasks;
-        for (int i = 0; i < ms.Count; i++)
-        {
-            var m = ms[i];
-            if (!m.isActiveAndEnabled || m.sprite == null || !textures.TryGet(m.sprite, out var tex)) continue;
-            var o = m.gameObject;
-            drawer.DrawSprite(tex, m.sprite, o.position, o.rotationZ, o.planeScale, cam, screen, RColor.White);
-        }
-        Raylib.EndTextureMode();
         return true;
     }
 
-    public void Begin(ScreenInfo screen)
+    public void EndLayer() => Raylib.EndTextureMode();
+
+    public void Begin()
     {
         Raylib.BeginShaderMode(shader);
-        sizeValue[0] = screen.width;
-        sizeValue[1] = screen.height;
         Raylib.SetShaderValue(shader, sizeLoc, sizeValue, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueTexture(shader, maskLoc, target.Texture);
     }

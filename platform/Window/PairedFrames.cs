@@ -23,6 +23,7 @@ public sealed class PairedFrames
     public double drawnScreens, filledScreens;
     public RColor background = new(0, 0, 0, 255);
     QuadLog.Quad[] frame;
+    MaskLayer masks;
     int inSide = -1;
     long sideStart, sideBytes;
     TimeSpan sideCpu;
@@ -33,20 +34,20 @@ public sealed class PairedFrames
         this.pairs = pairs;
     }
 
-    /// <summary>A frame is being recorded or an engine window is being timed.</summary>
-    public bool measuring => inSide >= 0 || QuadLog.recording;
+    /// <summary>An engine window is being timed.</summary>
+    public bool measuring => inSide >= 0;
 
     /// <summary>
     /// Called after each shown frame. <paramref name="captured"/> runs once a frame's quads are kept,
     /// before its engine window is timed. True once every pair is measured.
     /// </summary>
-    public bool AfterFrame(Action captured = null)
+    public bool AfterFrame(RaylibBackend backend, Action captured = null)
     {
-        if (QuadLog.recording)
+        if (inSide < 0)
         {
             // The frame just shown is the one the bare loop draws next.
-            QuadLog.recording = false;
-            frame = QuadLog.recorded.ToArray();
+            frame = backend.quads.items.ToArray();
+            masks = backend.maskLayer;
             quads = QuadCoverage.CountQuads(frame);
             int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
             var (drawn, filled) = QuadCoverage.Measure(frame, w, h);
@@ -59,7 +60,6 @@ public sealed class PairedFrames
             sideBytes = GC.GetAllocatedBytesForCurrentThread();
             return false;
         }
-        if (inSide < 0) { QuadLog.Clear(); QuadLog.recording = true; return false; }
         if (++inSide < perSide) return false;
 
         long now = Stopwatch.GetTimestamp();
@@ -75,7 +75,7 @@ public sealed class PairedFrames
         {
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(background);
-            QuadLog.Replay(frame);
+            QuadLog.Draw(frame, masks);
             Raylib_cs.Raylib.EndDrawing();
         }
         bareMs.Add(Ms(Stopwatch.GetTimestamp() - b0) / perSide);

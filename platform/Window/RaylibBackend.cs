@@ -4,40 +4,62 @@ using RColor = Raylib_cs.Color;
 namespace Vornak.Platform;
 
 /// <summary>
-/// Draws a frame with Raylib: the camera's background, the world through the main camera, then the
-/// UI of every canvas. Present shows it, after taking any capture asked for during the frame.
+/// Draws a frame with Raylib: the world through the main camera, then the UI of every canvas, walked
+/// into the frame's quads and drawn over the camera's background. Present shows it, after taking any
+/// capture asked for during the frame.
 /// </summary>
-public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend
+public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadTarget
 {
     readonly TextureCache textures;
     readonly UIFont font;
+    readonly MaskLayer masks;
     public readonly WorldRenderer world;
     public readonly UIRenderer ui;
+    /// <summary>The quads of the frame drawn last.</summary>
+    public readonly QuadLog quads = new();
     readonly List<Action<RgbImage>> captureRequests = new();
     readonly List<Action<RgbImage>> captureRunning = new();
     bool drawing;
 
     public RaylibBackend(Engine engine)
     {
-        textures = new TextureCache(engine.log);
+        textures = new TextureCache(engine.log, engine.resources);
         font = new UIFont(engine.resources.contentRoot, engine.log);
-        world = new WorldRenderer(textures, engine.log);
-        ui = new UIRenderer(textures, font);
+        masks = new MaskLayer(engine.log);
+        world = new WorldRenderer(this);
+        ui = new UIRenderer(this);
     }
+
+    public bool TryTexture(Sprite sprite, out Texture2D texture) => textures.TryGet(sprite, out texture);
+    public SpriteCovers covers => textures.covers;
+    public bool canMask => masks.ready;
+    UIFont IQuadTarget.font => font;
+
+    /// <summary>The sprite masks' layer, for a bare loop that draws a kept frame's quads again.</summary>
+    public MaskLayer maskLayer => masks;
 
     /// <summary>A bare loop for the benchmark can reach the sheets the same way the engine does.</summary>
     public TextureCache textureCache => textures;
 
     public void Draw(Engine engine)
     {
+        quads.Clear();
+        var cam = engine.mainCamera;
+        if (cam != null && cam.gameObject != null) world.Draw(engine, cam, quads);
+        ui.Draw(engine, quads);
         Raylib.BeginDrawing();
         drawing = true;
+        Raylib.ClearBackground(Background(engine));
+        QuadLog.Draw(quads.items, masks);
+    }
+
+    /// <summary>The colour a frame starts from: the main camera's background, always opaque.</summary>
+    public static RColor Background(Engine engine)
+    {
         var cam = engine.mainCamera;
         var bg = cam != null ? cam.backgroundColor : Color.black;
         bg.a = 1f;
-        Raylib.ClearBackground(WorldRenderer.ToRaylib(bg));
-        if (cam != null && cam.gameObject != null) world.Draw(engine, cam);
-        ui.Draw(engine);
+        return WorldRenderer.ToRaylib(bg);
     }
 
     public void Present(Engine engine)
@@ -98,7 +120,7 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend
 
     public void Dispose()
     {
-        world.Dispose();
+        masks.Dispose();
         font.Dispose();
         textures.Dispose();
     }

@@ -1,4 +1,4 @@
-using Raylib_cs;
+using System.Collections.Concurrent;
 
 namespace Vornak.Platform;
 
@@ -21,62 +21,50 @@ public sealed class SpriteCovers
     /// <summary>Parts are made of cells this many texels square.</summary>
     public const int cell = 4;
 
+    /// <summary>
+    /// Sprites with fewer texels are always drawn whole, so their parts are never worked out; a thin
+    /// strip stretched over the screen (the sky's gradient) is still worth knowing as opaque.
+    /// </summary>
+    public const int leastTexels = 512;
+
     sealed class Known
     {
         public CoverRect[] parts;
         public CoverRect opaque;
     }
 
-    readonly Dictionary<Sprite, Known> bySprite = new(ReferenceEqualityComparer.Instance);
-    readonly DevLog log;
-    int budget;
+    // Learnt on the thread that decodes a sheet, asked for while drawing.
+    readonly ConcurrentDictionary<Sprite, Known> bySprite = new(ReferenceEqualityComparer.Instance);
 
-    public SpriteCovers(DevLog log) => this.log = log;
-
-    /// <summary>Each reading of a sheet costs a copy from the GPU: at most one a frame, none while the window first opens.</summary>
-    public void NewFrame(bool mayRead) => budget = mayRead ? 1 : 0;
-
-    /// <summary>The sprite's parts; false while they are not known yet or when the whole sprite is worth drawing.</summary>
-    public bool TryGet(Sprite s, Texture2D tex, out CoverRect[] rects)
+    /// <summary>The sprite's parts; false while they are not known or when the whole sprite is worth drawing.</summary>
+    public bool TryGet(Sprite s, out CoverRect[] rects)
     {
-        rects = Find(s, tex)?.parts;
+        rects = bySprite.TryGetValue(s, out var known) ? known.parts : null;
         return rects != null;
     }
 
     /// <summary>The sprite's largest rectangle of fully opaque texels; false while not known or when it has none.</summary>
-    public bool TryGetOpaque(Sprite s, Texture2D tex, out CoverRect opaque)
+    public bool TryGetOpaque(Sprite s, out CoverRect opaque)
     {
-        opaque = Find(s, tex)?.opaque ?? default;
+        opaque = bySprite.TryGetValue(s, out var known) ? known.opaque : default;
         return opaque.width > 0;
     }
 
-    Known Find(Sprite s, Texture2D tex)
+    /// <summary>
+    /// Works out the parts of the big sprites among <paramref name="sprites"/> from their sheet's
+    /// decoded pixels (RGBA rows from the top), once: the sheet is at hand only while it is decoded.
+    /// </summary>
+    public void Learn(IEnumerable<Sprite> sprites, ReadOnlySpan<byte> rgba, int sheetWidth, int sheetHeight)
     {
-        if (!bySprite.TryGetValue(s, out var known))
+        foreach (var s in sprites)
         {
-            if (budget <= 0) return null;
-            budget--;
-            known = Read(s, tex);
-            bySprite[s] = known;
-        }
-        return known;
-    }
-
-    unsafe Known Read(Sprite s, Texture2D tex)
-    {
-        var img = Raylib.LoadImageFromTexture(tex);
-        try
-        {
-            if (img.Data == null) { log.Warn($"sprite {s}: its sheet could not be read back; drawn whole"); return new Known(); }
-            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
-            return new Known
+            if ((long)s.width * s.height < leastTexels || bySprite.ContainsKey(s)) continue;
+            bySprite[s] = new Known
             {
-                parts = Compute(rgba, img.Width, img.Height, s.x, s.y, s.width, s.height),
-                opaque = Opaque(rgba, img.Width, img.Height, s.x, s.y, s.width, s.height),
+                parts = Compute(rgba, sheetWidth, sheetHeight, s.x, s.y, s.width, s.height),
+                opaque = Opaque(rgba, sheetWidth, sheetHeight, s.x, s.y, s.width, s.height),
             };
         }
-        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>The largest rectangle of the region whose texels all have full alpha (empty when none).</summary>
@@ -221,5 +209,4 @@ public sealed class SpriteCovers
         }
     }
 
-    public void Clear() => bySprite.Clear();
 }

@@ -3,15 +3,25 @@ using Raylib_cs;
 
 namespace Vornak.Platform;
 
-/// <summary>One GPU texture per sprite sheet, loaded the first time a sprite of it is drawn, point filtered.</summary>
+/// <summary>
+/// One GPU texture per sprite sheet, loaded the first time a sprite of it is drawn, point filtered.
+/// While a sheet's pixels are on hand, the covers of its big sprites are worked out from them.
+/// </summary>
 public sealed class TextureCache
 {
     readonly Dictionary<string, Texture2D> bySheet = new();
     readonly DevLog log;
+    readonly ResourceStore resources;
     string lastSheet;
     Texture2D lastTexture;
+    public readonly SpriteCovers covers = new();
 
-    public TextureCache(DevLog log) => this.log = log;
+    /// <param name="resources">Where the sprites of a sheet are found; without it no covers are learnt.</param>
+    public TextureCache(DevLog log, ResourceStore resources = null)
+    {
+        this.log = log;
+        this.resources = resources;
+    }
 
     public int count => bySheet.Count;
 
@@ -48,18 +58,26 @@ public sealed class TextureCache
             log.Error($"sprite sheet '{sheet}' not found: its sprites are not drawn");
             return default;
         }
-        Texture2D t;
-        if (ahead.TryRemove(sheet, out var decoding))
+        var img = ahead.TryRemove(sheet, out var decoding) ? decoding.Result : Raylib.LoadImage(sheet);
+        Texture2D t = default;
+        if (Raylib.IsImageValid(img))
         {
-            var img = decoding.Result;
-            t = Raylib.IsImageValid(img) ? Raylib.LoadTextureFromImage(img) : default;
-            Raylib.UnloadImage(img);
+            Learn(sheet, ref img);
+            t = Raylib.LoadTextureFromImage(img);
         }
-        else t = Raylib.LoadTexture(sheet);
+        Raylib.UnloadImage(img);
         if (t.Id == 0) { log.Error($"sprite sheet '{sheet}' could not be loaded"); return default; }
         Raylib.SetTextureFilter(t, TextureFilter.Point);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
+    }
+
+    unsafe void Learn(string sheet, ref Image img)
+    {
+        if (resources == null) return;
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        if (img.Data == null) return;
+        covers.Learn(resources.SpritesOn(sheet), new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), img.Width, img.Height);
     }
 
     public void Dispose()

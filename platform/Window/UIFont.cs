@@ -178,7 +178,7 @@ public sealed unsafe class UIFont : IGlyphMetrics
     }
 
     /// <summary>Draws one glyph whose cell starts at (x, y) (pixels, y down) at the given pixel size.</summary>
-    public void Draw(int codepoint, float x, float y, float size, RColor tint)
+    public void Draw(QuadLog quads, int codepoint, float x, float y, float size, RColor tint)
     {
         int g = Glyph(codepoint);
         if (g < 0) return;
@@ -187,7 +187,7 @@ public sealed unsafe class UIFont : IGlyphMetrics
         var r = recs[g];
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         var dst = new Rectangle(x + (infos[g].OffsetX - pad) * s, y + (infos[g].OffsetY - pad) * s, src.Width * s, src.Height * s);
-        QuadLog.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+        quads.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()

@@ -5,28 +5,25 @@ using RColor = Raylib_cs.Color;
 namespace Vornak.Platform;
 
 /// <summary>
-/// Draws every canvas (by sorting order, then scene order) depth first: images simple, filled or
-/// nine-sliced, texts through a cached layout, with group alpha and button looks.
+/// Walks every canvas (by sorting order, then scene order) depth first into the frame's quads:
+/// images simple, filled or nine-sliced, texts through a cached layout, with group alpha and button looks.
 /// </summary>
 public sealed class UIRenderer
 {
     /// <summary>Canvas units per sprite pixel times a sprite's pixels per unit: how big a sliced border is drawn.</summary>
     public const float referencePixelsPerUnit = 100f;
 
-    readonly TextureCache textures;
-    readonly UIFont font;
+    readonly IQuadTarget target;
     long[] canvasKeys = new long[8];
+    QuadLog quads;
 
-    public UIRenderer(TextureCache textures, UIFont font)
-    {
-        this.textures = textures;
-        this.font = font;
-    }
+    public UIRenderer(IQuadTarget target) => this.target = target;
 
     public int drawnElements { get; private set; }
 
-    public void Draw(Engine engine)
+    public void Draw(Engine engine, QuadLog quads)
     {
+        this.quads = quads;
         drawnElements = 0;
         var canvases = engine.canvases;
         if (canvasKeys.Length < canvases.Count) canvasKeys = new long[canvases.Count * 2];
@@ -74,7 +71,7 @@ public sealed class UIRenderer
             var c = comps[i];
             if (!c.enabled) continue;
             if (c is UIImage img) DrawImage(engine, img, alpha, rect, scale.Y);
-            else if (c is UIText txt) DrawText(engine, txt, alpha, rect, scale.Y);
+            else if (c is UIText txt && target.font != null) DrawText(engine, txt, alpha, rect, scale.Y);
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(engine, children[i], rect, childScale, alpha);
@@ -93,11 +90,12 @@ public sealed class UIRenderer
         // Screen rectangles count from the bottom; Raylib counts from the top.
         float top = screen.height - (r.y + r.height);
         drawnElements++;
+        quads.source = QuadLog.Source.Image;
         var s = img.sprite;
         float fill = Math.Clamp(img.fillAmount, 0f, 1f);
-        if (s == null || !textures.TryGet(s, out var tex))
+        if (s == null || !target.TryTexture(s, out var tex))
         {
-            QuadLog.DrawRectangleRec(new Rectangle(r.x, top, r.width * fill, r.height), tint);
+            quads.DrawRectangleRec(new Rectangle(r.x, top, r.width * fill, r.height), tint);
             return;
         }
         if (img.sliced && s.hasBorder)
@@ -114,14 +112,14 @@ public sealed class UIRenderer
         if (turn != 0f)
         {
             float cw = w * fill;
-            QuadLog.DrawTexturePro(tex, src, new Rectangle(x + cw / 2f, top + h / 2f, cw, h), new Vector2(cw / 2f, h / 2f), -turn, tint);
+            quads.DrawTexturePro(tex, src, new Rectangle(x + cw / 2f, top + h / 2f, cw, h), new Vector2(cw / 2f, h / 2f), -turn, tint);
             return;
         }
-        QuadLog.DrawTexturePro(tex, src, new Rectangle(x, top, w * fill, h), Vector2.Zero, 0f, tint);
+        quads.DrawTexturePro(tex, src, new Rectangle(x, top, w * fill, h), Vector2.Zero, 0f, tint);
     }
 
     /// <summary>Nine pieces: fixed corners, edges stretched one way, the middle both ways. Borders shrink when the rectangle is too small.</summary>
-    static void DrawSliced(Texture2D tex, Sprite s, Rectangle dst, float k, RColor tint)
+    void DrawSliced(Texture2D tex, Sprite s, Rectangle dst, float k, RColor tint)
     {
         float bl = s.border.X, bt = s.border.Y, br = s.border.Z, bb = s.border.W;
         float dl = bl * k, dr = br * k, dt = bt * k, db = bb * k;
@@ -137,7 +135,7 @@ public sealed class UIRenderer
                 float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
                 float sw = sx[col + 1] - sx[col], sh = sy[row + 1] - sy[row];
                 if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0) continue;
-                QuadLog.DrawTexturePro(tex, new Rectangle(sx[col], sy[row], sw, sh), new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+                quads.DrawTexturePro(tex, new Rectangle(sx[col], sy[row], sw, sh), new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
             }
     }
 
@@ -148,6 +146,7 @@ public sealed class UIRenderer
 
     void DrawText(Engine engine, UIText t, float alpha, ScreenRect r, float unitScale)
     {
+        var font = target.font;
         var field = t.gameObject.GetComponentInParent<UIInputField>();
         bool caret = field != null && field.isFocused && field.textComponent == t;
         if (string.IsNullOrEmpty(t.text) && !caret) return;
@@ -163,6 +162,7 @@ public sealed class UIRenderer
         baseColor.a *= alpha;
         if (baseColor.a <= 0f) return;
         drawnElements++;
+        quads.source = QuadLog.Source.Text;
         if (t.outline && layout.glyphCount > 0)
         {
             // A soft drop shadow keeps light text readable over bright backgrounds.
@@ -171,21 +171,21 @@ public sealed class UIRenderer
             for (int i = 0; i < layout.glyphCount; i++)
             {
                 ref var g = ref layout.glyphs[i];
-                font.Draw(g.codepoint, MathF.Round(left + g.x + off), MathF.Round(top + g.y + off), size, shadow);
+                font.Draw(quads, g.codepoint, MathF.Round(left + g.x + off), MathF.Round(top + g.y + off), size, shadow);
             }
         }
         for (int i = 0; i < layout.glyphCount; i++)
         {
             ref var g = ref layout.glyphs[i];
             var c = g.hasColor ? new Color(g.color.r, g.color.g, g.color.b, g.color.a * baseColor.a) : baseColor;
-            font.Draw(g.codepoint, MathF.Round(left + g.x), MathF.Round(top + g.y), size, WorldRenderer.ToRaylib(c));
+            font.Draw(quads, g.codepoint, MathF.Round(left + g.x), MathF.Round(top + g.y), size, WorldRenderer.ToRaylib(c));
         }
         if (caret && ((int)(engine.time.unscaledTime * 2f) & 1) == 0)
         {
             float h = size * font.lineHeight;
             float x = string.IsNullOrEmpty(t.text) ? left + CaretStart(t.alignment, r.width) : left + layout.endX;
             float y = string.IsNullOrEmpty(t.text) ? top + (r.height - h) / 2f : top + layout.endY;
-            QuadLog.DrawRectangleRec(new Rectangle(MathF.Round(x + 1), MathF.Round(y), MathF.Max(2f, size / 14f), h), WorldRenderer.ToRaylib(baseColor));
+            quads.DrawRectangleRec(new Rectangle(MathF.Round(x + 1), MathF.Round(y), MathF.Max(2f, size / 14f), h), WorldRenderer.ToRaylib(baseColor));
         }
     }
 

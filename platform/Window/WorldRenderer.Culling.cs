@@ -31,8 +31,8 @@ public sealed partial class WorldRenderer
         int sw = screen.width, sh = screen.height;
         if (x0 >= sw || y0 >= sh || x0 + w <= 0f || y0 + h <= 0f) return false;
         // Small sprites are not worth reading back or a draw call each.
-        if (w * h * screenPartsPerPiece < (float)sw * sh) { QuadLog.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
-        covers.TryGet(s, tex, out var rects);
+        if (w * h * screenPartsPerPiece < (float)sw * sh) { quads.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
+        target.covers.TryGet(s, out var rects);
         Span<PixelRect> pieces = stackalloc PixelRect[maxPieces];
         int n = 0;
         if (rects == null) n = AddPiece(pieces, n, rx, rx + rw, ry, ry + rh, rx, ry, rw, rh, flipX, flipY, x0, y0, w, h, sw, sh);
@@ -44,14 +44,14 @@ public sealed partial class WorldRenderer
             }
         bool cut = rects != null;
         cut |= Occlude(pieces, ref n, (long)sw * sh / screenPartsPerPiece);
-        if (!cut) { QuadLog.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
+        if (!cut) { quads.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
         for (int i = 0; i < n; i++)
         {
             var p = pieces[i];
-            QuadLog.BeginScissor(p.x0, p.y0, p.x1 - p.x0, p.y1 - p.y0);
-            QuadLog.DrawTexturePro(tex, src, dest, origin, 0f, tint);
+            quads.BeginScissor(p.x0, p.y0, p.x1 - p.x0, p.y1 - p.y0);
+            quads.DrawTexturePro(tex, src, dest, origin, 0f, tint);
         }
-        if (n > 0) QuadLog.EndScissor();
+        if (n > 0) quads.EndScissor();
         return true;
     }
 

@@ -28,7 +28,7 @@ public sealed partial class WorldRenderer
             var r = renderers[idx];
             // Masked sprites show only in places; a faded one lets the layers through.
             if (r.insideMask || ToRaylib(r.color).A != 255 || r.gameObject.rotationZ != 0f || !Big(r, cam, screen, least)) continue;
-            if (!textures.TryGet(r.sprite, out var tex) || !covers.TryGetOpaque(r.sprite, tex, out var opaque)) continue;
+            if (!target.TryTexture(r.sprite, out var tex) || !target.covers.TryGetOpaque(r.sprite, out var opaque)) continue;
             if (!OpaqueOnScreen(r, opaque, cam, screen, out var rect) || rect.area < least) continue;
             if (occluderCount == occluders.Length) Array.Resize(ref occluders, occluderCount * 2);
             occluders[occluderCount++] = new Occluder { at = k, rect = rect };

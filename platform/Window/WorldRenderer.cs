@@ -5,42 +5,30 @@ using RColor = Raylib_cs.Color;
 namespace Vornak.Platform;
 
 /// <summary>
-/// Draws the world through the main camera: sprite renderers and particle emitters by sorting order
-/// (then list order), and masked renderers only where an enabled sprite mask covers them. The sort
-/// reuses one key array, so a steady frame allocates nothing.
+/// Walks the world through the main camera into the frame's quads: sprite renderers and particle
+/// emitters by sorting order (then list order), and masked renderers only where an enabled sprite
+/// mask covers them. The sort reuses one key array, so a steady frame allocates nothing.
 /// </summary>
 public sealed partial class WorldRenderer
 {
-    readonly TextureCache textures;
-    readonly DevLog log;
+    readonly IQuadTarget target;
     long[] keys = new long[256];
-    readonly MaskLayer masks;
-    readonly SpriteCovers covers;
-    int framesDrawn;
+    QuadLog quads;
 
     /// <summary>Off only to check that culling and cutting change no pixel: then every quad is drawn whole, as it comes.</summary>
     public bool cull = true;
 
-    /// <summary>Sprites' parts are read again as they are next drawn (tests: a read-back in the middle of a frame).</summary>
-    internal void ForgetCovers() => covers.Clear();
-
-    public WorldRenderer(TextureCache textures, DevLog log)
-    {
-        this.textures = textures;
-        this.log = log;
-        masks = new MaskLayer(log);
-        covers = new SpriteCovers(log);
-    }
+    public WorldRenderer(IQuadTarget target) => this.target = target;
 
     /// <summary>Sprites and particles drawn in the last frame (for the benchmark and tests).</summary>
     public int drawnSprites { get; private set; }
     public int drawnParticles { get; private set; }
 
-    public void Draw(Engine engine, Camera cam)
+    public void Draw(Engine engine, Camera cam, QuadLog quads)
     {
+        this.quads = quads;
+        quads.source = QuadLog.Source.Sprite;
         drawnSprites = drawnParticles = 0;
-        // Not in the first frame: the window's first picture should not wait for a read-back.
-        covers.NewFrame(cull && ++framesDrawn > 1);
         var renderers = engine.spriteRenderers;
         var emitters = engine.particleEmitters;
         int n = 0;
@@ -64,7 +52,8 @@ public sealed partial class WorldRenderer
 
         var screen = engine.screen;
         drawingAt = int.MaxValue;
-        bool masking = anyMasked && masks.Prepare(engine, cam, textures, this);
+        bool masking = anyMasked && target.canMask;
+        if (masking) DrawMasks(engine, cam, screen);
         FindOccluders(renderers, n, cam, screen);
         bool inMask = false;
         for (int k = 0; k < n; k++)
@@ -77,18 +66,35 @@ public sealed partial class WorldRenderer
                 if (r.insideMask)
                 {
                     if (!masking) continue;
-                    if (!inMask) { masks.Begin(screen); inMask = true; }
+                    if (!inMask) { quads.BeginMasked(); inMask = true; }
                 }
-                else if (inMask) { masks.End(); inMask = false; }
+                else if (inMask) { quads.EndMasked(); inMask = false; }
                 DrawRenderer(r, cam, screen);
             }
             else
             {
-                if (inMask) { masks.End(); inMask = false; }
+                if (inMask) { quads.EndMasked(); inMask = false; }
+                quads.source = QuadLog.Source.Particle;
                 DrawParticles(emitters[idx - renderers.Count], cam, screen);
+                quads.source = QuadLog.Source.Sprite;
             }
         }
-        if (inMask) masks.End();
+        if (inMask) quads.EndMasked();
+    }
+
+    /// <summary>Every enabled mask into the mask layer, before the sprites they let through.</summary>
+    void DrawMasks(Engine engine, Camera cam, ScreenInfo screen)
+    {
+        quads.BeginMaskLayer(screen.width, screen.height);
+        var ms = engine.spriteMasks;
+        for (int i = 0; i < ms.Count; i++)
+        {
+            var m = ms[i];
+            if (!m.isActiveAndEnabled || m.sprite == null || !target.TryTexture(m.sprite, out var tex)) continue;
+            var o = m.gameObject;
+            DrawSprite(tex, m.sprite, o.position, o.rotationZ, o.planeScale, cam, screen, RColor.White);
+        }
+        quads.EndMaskLayer();
     }
 
     // Order in the high half (signed, so negative orders come first), list index in the low half.
@@ -96,7 +102,7 @@ public sealed partial class WorldRenderer
 
     void DrawRenderer(SpriteRenderer r, Camera cam, ScreenInfo screen)
     {
-        if (!textures.TryGet(r.sprite, out var tex)) return;
+        if (!target.TryTexture(r.sprite, out var tex)) return;
         var obj = r.gameObject;
         var tint = ToRaylib(r.color);
         if (r.tiledSize.X > 0f && r.tiledSize.Y > 0f) DrawTiled(r, tex, cam, screen, tint);
@@ -124,7 +130,7 @@ public sealed partial class WorldRenderer
         var origin = new Vector2(ox, oy);
         if (cull && rotationZ == 0f)
             return DrawCulled(tex, s, 0, 0, s.width, s.height, flipX, flipY, x - ox, y - oy, w, h, screen, tint, src, dest, origin);
-        QuadLog.DrawTexturePro(tex, src, dest, origin, -rotationZ, tint);
+        quads.DrawTexturePro(tex, src, dest, origin, -rotationZ, tint);
         return true;
     }
 
@@ -173,7 +179,7 @@ public sealed partial class WorldRenderer
                     continue;
                 }
                 if (cull && !TurnedOnScreen(x, y, -origin.X, -origin.Y, tw, th, cos, sin, screen)) continue;
-                QuadLog.DrawTexturePro(tex, src, dest, origin, rot, tint);
+                quads.DrawTexturePro(tex, src, dest, origin, rot, tint);
                 drawnSprites++;
             }
         }
@@ -184,7 +190,7 @@ public sealed partial class WorldRenderer
         var ps = e.particles;
         if (ps == null) return;
         Texture2D tex = default;
-        bool hasTex = e.sprite != null && textures.TryGet(e.sprite, out tex);
+        bool hasTex = e.sprite != null && target.TryTexture(e.sprite, out tex);
         var origin = e.worldSpace ? Vector3.Zero : e.gameObject.position;
         float ppu = cam.pixelsPerUnit;
         for (int i = 0; i < e.particleCount; i++)
@@ -208,7 +214,7 @@ public sealed partial class WorldRenderer
                 // Half the diagonal reaches every corner, however it turns.
                 float half = px * 0.7072f, sy = screen.height - sp.Y;
                 if (cull && (sp.X + half < 0f || sp.X - half > screen.width || sy + half < 0f || sy - half > screen.height)) continue;
-                QuadLog.DrawRectanglePro(new Rectangle(sp.X, screen.height - sp.Y, px, px), new Vector2(px / 2, px / 2), -p.rotation, tint);
+                quads.DrawRectanglePro(new Rectangle(sp.X, screen.height - sp.Y, px, px), new Vector2(px / 2, px / 2), -p.rotation, tint);
             }
             drawnParticles++;
         }
@@ -220,5 +226,4 @@ public sealed partial class WorldRenderer
         (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
 
-    public void Dispose() => masks.Dispose();
 }

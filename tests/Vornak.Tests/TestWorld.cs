@@ -1,8 +1,12 @@
+using Vornak.Game;
 using Vornak.Platform;
 
 namespace Vornak.Tests;
 
-/// <summary>A real engine over the real content folder, with its data folders in a fresh temporary directory.</summary>
+/// <summary>
+/// A real engine over the real content folder, made as the program makes it, with its data folders in
+/// a fresh temporary directory; the game's scene is loaded only when asked (<see cref="LoadGame"/>).
+/// </summary>
 public sealed class TestWorld : IDisposable
 {
     public readonly string dir;
@@ -15,9 +19,13 @@ public sealed class TestWorld : IDisposable
         ownsDir = existingDir == null;
         dir = existingDir ?? Path.Combine(Path.GetTempPath(), "vornak-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        engine = new Engine(new ResourceStore(ResourceStore.FindContentRoot()),
-            new DataPaths(Path.Combine(dir, "data"), Path.Combine(dir, "cache")), seed, new DevLog { echo = false });
+        var setup = GameSetup.InFolder(dir);
+        setup.seed = seed;
+        engine = GameFactory.NewEngine(setup);
     }
+
+    /// <summary>Loads the game's scene; <paramref name="beforeCreation"/> as in <see cref="GameSetup.beforeCreation"/>.</summary>
+    public gameController LoadGame(Action<IReadOnlyList<SceneObject>> beforeCreation = null) => GameFactory.Load(engine, beforeCreation);
 
     public void Frames(int n, float dt = 1f / 60f)
     {

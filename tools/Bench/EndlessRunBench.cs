@@ -28,22 +28,19 @@ public static class EndlessRunBench
     static bool Run(int mode, bool touching)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vornak-bench-run-" + Environment.ProcessId);
-        var engine = new Engine(new ResourceStore(ResourceStore.FindContentRoot()), new DataPaths(Path.Combine(dir, "d"), Path.Combine(dir, "c")), 1, new DevLog { echo = false });
-        new UISystem(engine);
-        var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
-        engine.LoadScene(_ =>
+        var setup = GameSetup.InFolder(dir);
+        setup.beforeCreation = roots =>
         {
-            var roots = loader.Load("Scene/main");
-            var hub = roots.First(r => r.name == "GameController").GetComponent<gameController>();
+            var hub = GameFactory.Controller(roots);
             hub.playerLevel = 5000;
             if (touching)
             {
                 hub.spike.tag = "Untagged";
                 hub.orb.tag = "Untagged";
             }
-            return roots;
-        });
-        var gc = engine.Find("GameController").GetComponent<gameController>();
+        };
+        var engine = GameFactory.Make(setup);
+        var gc = GameFactory.Controller(engine);
         if (!touching)
             foreach (var c in gc.playerScr.gameObject.Components)
                 if (c is Collider col) col.enabled = false;

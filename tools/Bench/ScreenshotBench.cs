@@ -17,12 +17,10 @@ static class ScreenshotBench
         foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
         {
             var dir = Path.Combine(Path.GetTempPath(), "vornak-shot-bench-" + Environment.ProcessId);
-            var engine = new Engine(new ResourceStore(ResourceStore.FindContentRoot()), new DataPaths(Path.Combine(dir, "d"), Path.Combine(dir, "c")), 1, new DevLog { echo = false });
-            engine.screen.Resize(w, h);
-            new UISystem(engine);
-            var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
-            engine.LoadScene(_ => loader.Load("Scene/main"));
-            var gc = engine.Find("GameController").GetComponent<gameController>();
+            var setup = GameSetup.InFolder(dir);
+            (setup.width, setup.height) = (w, h);
+            var engine = GameFactory.Make(setup);
+            var gc = GameFactory.Controller(engine);
             for (int i = 0; i < 2; i++) engine.Frame(1f / 60f);
             gc.startGame(2);
             for (int i = 0; i < 600; i++) engine.Frame(1f / 60f);

@@ -85,7 +85,7 @@ public static class Program
             engine.time.targetFrameRate = -1;
             if (whole) ((RaylibBackend)engine.backend).world.cull = false;
             if (s.frame < warm - 1 || (!paired.measuring && gc.score < minScore)) return;
-            bool done = paired.AfterFrame(() =>
+            bool done = paired.AfterFrame((RaylibBackend)engine.backend, () =>
             {
                 var c = engine.mainCamera.backgroundColor;
                 paired.background = new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);

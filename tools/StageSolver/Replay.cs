@@ -12,14 +12,10 @@ public static class Replay
         string dir = Path.Combine(Path.GetTempPath(), "vornak-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var engine = new Engine(new ResourceStore(ResourceStore.FindContentRoot()),
-                new DataPaths(Path.Combine(dir, "d"), Path.Combine(dir, "c")), 1, new DevLog { echo = false });
-            new UISystem(engine);
-            var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
-            engine.LoadScene(_ => loader.Load("Scene/main"));
+            var engine = GameFactory.Make(GameSetup.InFolder(dir));
             engine.Frame(StagePlayer.Dt);
             engine.Frame(StagePlayer.Dt);
-            var gc = engine.Find("GameController").GetComponent<gameController>();
+            var gc = GameFactory.Controller(engine);
             for (int i = 0; i < idle; i++) engine.Frame(StagePlayer.Dt);
             StagePlayer.Open(gc, stage);
             var s = DriverScript.Parse(script, $"stage{stage}");

@@ -42,13 +42,12 @@ public sealed class StagePlayer : IDisposable
     /// <summary>One play; <paramref name="idle"/> frames pass on the menu before the stage opens (its start phase).</summary>
     public Outcome Play(int stage, IReadOnlyList<Press> presses, int maxFrames, string[] stages = null, int idle = 0)
     {
-        var engine = new Engine(resources, new DataPaths(Path.Combine(dir, "d"), Path.Combine(dir, "c")), 1, new DevLog { echo = false });
-        new UISystem(engine);
-        var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
-        engine.LoadScene(_ => loader.Load("Scene/main"));
+        var setup = GameSetup.InFolder(dir);
+        setup.resources = resources;
+        var engine = GameFactory.Make(setup);
         engine.Frame(Dt);
         engine.Frame(Dt);
-        var gc = engine.Find("GameController").GetComponent<gameController>();
+        var gc = GameFactory.Controller(engine);
         var player = gc.playerScr;
         if (stages != null) gc.stageScr.stages = stages;
         for (int i = 0; i < idle; i++) engine.Frame(Dt);

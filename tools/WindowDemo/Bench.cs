@@ -54,7 +54,7 @@ public static class Bench
         WindowHost.afterFrame = s =>
         {
             if (s.frame < warmup - 1) return;
-            if (paired.AfterFrame()) engine.Quit();
+            if (paired.AfterFrame((RaylibBackend)engine.backend)) engine.Quit();
         };
         int code;
         try { code = WindowHost.Run(new GameSession(engine, options, null)); }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vornak.Game;
 using Vornak.Platform;
 
 namespace Vornak.WindowDemo;
@@ -40,10 +41,11 @@ public static class Program
         var temp = Path.Combine(Path.GetTempPath(), "vornak-window-demo-" + Environment.ProcessId);
         try
         {
-            var engine = new Engine(new ResourceStore(ResourceStore.FindContentRoot()),
-                new DataPaths(Path.Combine(temp, "data"), Path.Combine(temp, "cache")), options.seed ?? 1);
+            // The game's engine as the program makes it, but with the demo's scene instead of the game's.
+            var setup = GameSetup.InFolder(temp);
+            (setup.seed, setup.log, setup.width, setup.height) = (options.seed ?? 1, new DevLog(), options.width, options.height);
+            var engine = GameFactory.NewEngine(setup);
             engine.time.targetFrameRate = 60;
-            new UISystem(engine);
             var sprites = DemoArt.Write(Path.Combine(temp, "art"));
             if (bench) return Bench.Run(engine, sprites, options);
             var controllerObj = new SceneObject("demo");

@@ -122,7 +122,6 @@ public class FailureBoundaryTests
     public void AFailingControlHandlerIsLoggedAndTheNextHandlerStillRuns()
     {
         using var w = new TestWorld();
-        new UISystem(w.engine);
         var handlers = new Handlers();
         var canvas = TestWorld.Obj("Canvas", new Canvas(), handlers);
         var button = new UIButton

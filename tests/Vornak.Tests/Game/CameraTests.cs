@@ -116,6 +116,20 @@ public class CameraTests
     }
 
     [Fact]
+    public void TheZoomControlsFollowEveryResize()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        // landscape, a zoomable portrait (aspect 0.75), a narrow portrait, zoomable again, landscape
+        foreach (var (width, height, zoomable) in new[] { (1280, 720, false), (768, 1024, true), (540, 960, false), (768, 1024, true), (1280, 720, false) })
+        {
+            w.engine.screen.Resize(width, height);
+            w.Frames(1);
+            Assert.All(gc.zoomButtons, b => Assert.Equal(zoomable, b.isActiveSelf));
+        }
+    }
+
+    [Fact]
     public void ZoomToggledAgainWithinTheAnimationEndsAtTheSecondTarget()
     {
         var (w, gc) = SceneFixture.Started(g => g.settings[7] = false, 1536, 2048);

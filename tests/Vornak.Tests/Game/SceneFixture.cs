@@ -15,22 +15,18 @@ static class SceneFixture
     {
         var w = new TestWorld(existingDir: existingDir);
         w.engine.screen.Resize(width, height);
-        new UISystem(w.engine);
-        var loader = new SceneLoader(w.engine.resources, typeof(gameController).Assembly);
         bool first = true;
-        w.engine.LoadScene(_ =>
+        var gc = w.LoadGame(roots =>
         {
-            var roots = loader.Load("Scene/main");
-            var hub = roots.First(r => r.name == "GameController").GetComponent<gameController>();
+            var hub = GameFactory.Controller(roots);
             if (before != null && first)
             {
                 before(hub);
                 WriteSave(w, hub);
             }
             first = false;
-            return roots;
         });
-        return (w, w.engine.Find("GameController").GetComponent<gameController>());
+        return (w, gc);
     }
 
     /// <summary>
@@ -40,15 +36,8 @@ static class SceneFixture
     public static (TestWorld w, gameController gc) Launch(string dir, Action<gameController> scene = null)
     {
         var w = new TestWorld(existingDir: dir);
-        new UISystem(w.engine);
-        var loader = new SceneLoader(w.engine.resources, typeof(gameController).Assembly);
-        w.engine.LoadScene(_ =>
-        {
-            var roots = loader.Load("Scene/main");
-            scene?.Invoke(roots.First(r => r.name == "GameController").GetComponent<gameController>());
-            return roots;
-        });
-        return (w, w.engine.Find("GameController").GetComponent<gameController>());
+        var gc = w.LoadGame(roots => scene?.Invoke(GameFactory.Controller(roots)));
+        return (w, gc);
     }
 
     /// <summary>Saves the controller's progress as the game would, into the world's data folder.</summary>

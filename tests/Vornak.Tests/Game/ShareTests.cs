@@ -103,13 +103,12 @@ public class ShareTests
         // A file where the folder should be: the copy cannot be written.
         var blocked = Path.Combine(w.dir, "blocked");
         File.WriteAllText(blocked, "");
-        var files = new DataPaths(Path.Combine(w.dir, "data"), Path.Combine(w.dir, "cache"), Path.Combine(blocked, "pics"));
-        var engine = new Engine(w.engine.resources, files, 1, new DevLog { echo = false });
-        new UISystem(engine);
-        var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
-        engine.LoadScene(_ => loader.Load("Scene/main"));
+        var setup = GameSetup.InFolder(w.dir, Path.Combine(blocked, "pics"));
+        setup.resources = w.engine.resources;
+        var engine = GameFactory.Make(setup);
+        var files = engine.files;
         for (int i = 0; i < 3; i++) engine.Frame(1f / 60f);
-        var gc = engine.Find("GameController").GetComponent<gameController>();
+        var gc = GameFactory.Controller(engine);
         gc.setMenu(5);
         Directory.CreateDirectory(files.temporaryCachePath);
         new RgbImage(2, 2, new byte[12]).SavePng(Path.Combine(files.temporaryCachePath, "screenshot.png"));

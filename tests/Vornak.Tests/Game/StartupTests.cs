@@ -23,6 +23,8 @@ public class StartupTests
     [InlineData(new[] { 0 }, new[] { 0, 62, 63, 64, 65, 67, 68 })]
     [InlineData(new[] { 0, 67 }, new[] { 0, 67, 62, 63, 64, 65 })]
     [InlineData(new[] { 0, 62, 63, 64, 65, 67, 68 }, new[] { 0, 62, 63, 64, 65, 67, 68 })]
+    [InlineData(new[] { 0, 63, 64, 65 }, new[] { 0, 63, 64, 65, 62, 67, 68 })]
+    [InlineData(new[] { 68, 0, 64 }, new[] { 68, 0, 64, 62, 63, 65, 67 })]
     public void MigrationsOnlyAppendTheCharactersEveryPlayerOwns(int[] owned, int[] expected)
     {
         var (w, gc) = Start(g => g.unlockedChars = owned.ToList());

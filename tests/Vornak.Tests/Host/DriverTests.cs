@@ -67,7 +67,6 @@ public class DriverTests
     (TestWorld w, Panel panel, SceneObject cover) ButtonScene()
     {
         var w = new TestWorld();
-        new UISystem(w.engine);
         var panel = new Panel();
         var canvas = TestWorld.Obj("Canvas", new Canvas(), panel);
         var play = UI("play", new Vector2(0, 0), new Vector2(200, 100), canvas, new UIImage(),
@@ -180,6 +179,40 @@ public class DriverTests
         Assert.Equal("hello", root.GetProperty("clipboard").GetString());
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
+    }
+
+    [Theory]
+    // the game's own switch reaches the game; the hosts' parser alone does not know it
+    [InlineData(new string[0], 0)]
+    [InlineData(new[] { "--stage-editor" }, 14)]
+    public void TheGamesOwnSwitchesComeFromTheProgram(string[] extra, int menu)
+    {
+        using var w = new TestWorld();
+        var dump = Path.Combine(w.dir, "state.json");
+        int code = Vornak.App.Program.Main(new[] { "--headless", "--frames", "10", "--data-dir", Path.Combine(w.dir, "d"),
+            "--cache-dir", Path.Combine(w.dir, "c"), "--dump-state", dump }.Concat(extra).ToArray());
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(menu, doc.RootElement.GetProperty("gameController").GetProperty("menu").GetInt32());
+        if (extra.Length == 0) return;
+        Assert.Null(HostOptions.Parse(extra, out var error));
+        Assert.Equal($"unknown option '{extra[0]}'", error);
+        var usage = Vornak.App.GameOptions.Usage;
+        Assert.InRange(usage.IndexOf(extra[0] + " ", StringComparison.Ordinal), 0, usage.IndexOf("  --help ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheGameAddsSectionsOfItsOwnToTheDump()
+    {
+        using var w = new TestWorld();
+        w.engine.AddRoots(TestWorld.Obj("probe"));
+        w.engine.Find("probe").position = new Vector3(1.5f, -2f, 0f);
+        w.engine.dumped.sections.Add(("probe", (e, json) => StateDump.WriteVector(json, e.Find("probe").position)));
+        var dump = Path.Combine(w.dir, "state.json");
+        StateDump.Write(w.engine, dump);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(new[] { 1.5, -2, 0 }, doc.RootElement.GetProperty("probe").EnumerateArray().Select(e => e.GetDouble()));
+        Assert.True(doc.RootElement.TryGetProperty("frames", out _));
     }
 
     [Theory]

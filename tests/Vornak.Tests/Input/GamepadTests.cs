@@ -1,3 +1,4 @@
+using Vornak.Game;
 using Vornak.Platform;
 
 namespace Vornak.Tests.Input;
@@ -5,9 +6,17 @@ namespace Vornak.Tests.Input;
 /// <summary>A pad's buttons and stick, as a backend reports them, mean the game's keys.</summary>
 public class GamepadTests
 {
-    static InputState Latched(Action<InputState> feed)
+    /// <summary>An input with the game's pad map, as every engine the game makes has it.</summary>
+    static InputState Mapped()
     {
         var input = new InputState();
+        padMap.ApplyTo(input);
+        return input;
+    }
+
+    static InputState Latched(Action<InputState> feed)
+    {
+        var input = Mapped();
         feed(input);
         input.Latch();
         return input;
@@ -39,6 +48,19 @@ public class GamepadTests
         Assert.All(InputState.KeyNames, n => Assert.False(input.GetKey(n)));
     }
 
+    [Fact]
+    public void ButtonsMeanNothingUntilTheGameMapsThem()
+    {
+        var input = new InputState();
+        input.SetPadButton(0, PadButton.FaceDown, true);
+        input.Latch();
+        Assert.All(InputState.KeyNames, n => Assert.False(input.GetKey(n)));
+        input.MapPadButton(PadButton.FaceDown, "return");
+        input.Latch();
+        Assert.True(input.GetKey("return"), "a held button takes its new meaning at once");
+        Assert.Throws<ArgumentException>(() => input.MapPadButton(PadButton.FaceUp, "jump"));
+    }
+
     [Theory]
     // stick x values in order: whether "left" / "right" is held after the last
     [InlineData(new[] { -0.49f }, false, false)]
@@ -50,7 +72,7 @@ public class GamepadTests
     [InlineData(new[] { 0.7f, -0.7f }, true, false)]
     public void TheStickPushesWithAMarginBeforeItLetsGo(float[] xs, bool left, bool right)
     {
-        var input = new InputState();
+        var input = new InputState();   // the stick needs no map
         foreach (var x in xs)
         {
             input.SetPadAxis(0, PadAxis.LeftX, x);
@@ -62,7 +84,7 @@ public class GamepadTests
     [Fact]
     public void KeyboardAndPadsHoldAKeyTogether()
     {
-        var input = new InputState();
+        var input = Mapped();
         input.SetKey("left", true);
         input.SetPadButton(0, PadButton.DpadLeft, true);
         input.SetPadButton(1, PadButton.LeftShoulder, true);

@@ -212,7 +212,9 @@ public class SaveFileTests
             var (w, gc) = SceneFixture.Launch(dir);
             using var _ = w;
             w.Frames(2);
-            Assert.Contains(w.engine.log.lines, l => l.StartsWith("[error] cannot write the save file"));
+            var failed = w.engine.log.lines.Where(l => l.StartsWith("[error] cannot write the save file")).ToList();
+            Assert.NotEmpty(failed);
+            Assert.All(failed, l => Assert.Matches(@"': [^;]*[^.;]; it is written again at the next save$", l));
             gc.gems = 31;
             gc.saveData();
 

@@ -77,6 +77,41 @@ public class TransferCodeTests
     }
 
     [Fact]
+    public void AnImportedListHoldingPartOfTheFreeCharactersOwnsEachOnceAfterRelaunches()
+    {
+        string dir = SaveFixture.NewDir();
+        try
+        {
+            var (w, gc) = Started(dir);
+            using (w)
+            {
+                gc.unlockedChars = new() { 0, 63, 64, 65 };
+                gc.exportData();
+                gc.unlockedChars = new() { 0, 62, 63, 64, 65, 67, 68 };
+                gc.importData();
+                Assert.Equal(new[] { 0, 63, 64, 65 }, SaveFixture.Read(dir).unlockedChars);
+                gc.confirmPopup(); // restarts the game on the imported file
+                w.Frames(2);
+                var restarted = w.engine.Find("GameController").GetComponent<gameController>();
+                Assert.NotSame(gc, restarted);
+                Assert.Equal(new[] { 0, 63, 64, 65, 62, 67, 68 }, restarted.unlockedChars);
+            }
+            for (int launch = 0; launch < 2; launch++)
+            {
+                var (w2, again) = Started(dir);
+                using (w2)
+                {
+                    Assert.Equal(new[] { 0, 63, 64, 65, 62, 67, 68 }, again.unlockedChars);
+                    again.updateStatsText();
+                    Assert.Equal("7", again.statTextUI[3].text);
+                }
+                Assert.Equal(new[] { 0, 63, 64, 65, 62, 67, 68 }, SaveFixture.Read(dir).unlockedChars);
+            }
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
+
+    [Fact]
     public void TheSamePlainCharacterScramblesDifferentlyByPosition()
     {
         string dir = SaveFixture.NewDir();

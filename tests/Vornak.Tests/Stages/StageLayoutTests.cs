@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornak.Game;
 using Vornak.Platform;
+using Vornak.Tests.Game;
 
 namespace Vornak.Tests.Stages;
 
@@ -92,6 +93,55 @@ public class StageLayoutTests
         w.Frames(3);
         sg.saveStage();
         Assert.Equal(first, w.engine.clipboard.GetText());
+    }
+
+    /// <summary>Every palette kind on each side it may stand (both walls, the centre line, or off it), one code per mode.</summary>
+    public static TheoryData<string> EveryKindInEveryMode()
+    {
+        var data = new TheoryData<string>();
+        for (int mode = 0; mode < 4; mode++)
+        {
+            var entries = new List<string> { $"{mode}/1" };
+            decimal y = -3; // on the editor's grid, kept exact
+            foreach (var k in stageEditor.kinds)
+            {
+                float[] xs = k.wallX > 0 ? new[] { k.wallX, -k.wallX } : k.wallX == 0 ? new[] { 0f } : new[] { 1f, -0.6f, 0f };
+                foreach (var x in xs)
+                {
+                    entries.Add($"{k.type}/{k.subtype}/{stageGen.NumberText(x)}/{stageGen.NumberText((float)y)}");
+                    y -= 1.52m;
+                }
+            }
+            data.Add(string.Join(',', entries));
+        }
+        data.Add("1/1,0/0/1.98/-7,0/0/-1.98/-7,1/-1/1/-5");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryKindInEveryMode))]
+    public void PastingAndCopyingInTheEditorGivesTheSameCode(string code)
+    {
+        var (w, gc) = StageLoaderTests.Start();
+        using var _ = w;
+        w.engine.developerOptions.Add("stage-editor");
+        w.Frames(3);
+        w.engine.clipboard.SetText(code);
+        RunFlowTests.Play(w, "0 press pasteCode\n", 4);
+        for (int round = 0; round < 2; round++)
+        {
+            RunFlowTests.Play(w, "0 press copyCode\n2 press pasteCode\n", 5);
+            Assert.Equal(code, w.engine.clipboard.GetText());
+        }
+
+        // "Play" runs the layout on screen just as the stage of that code runs.
+        RunFlowTests.Play(w, "0 press playTest\n", 1);
+        Assert.Equal(code, w.engine.clipboard.GetText());
+        var (w2, gc2) = StageLoaderTests.Start(code);
+        using var __ = w2;
+        gc2.loadLevel(0);
+        w2.Frames(1);
+        Assert.Equal(StageLoaderTests.Placed(w2, gc2.stageScr), StageLoaderTests.Placed(w, gc.stageScr));
     }
 
     [Fact]

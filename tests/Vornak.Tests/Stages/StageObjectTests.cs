@@ -23,22 +23,30 @@ public class StageObjectTests
         Assert.Single(w.engine.objects, o => o.cloneOf != null && o.activeInHierarchy && o.GetComponent<stageObj>() != null && o.position.X > -4);
 
     [Theory]
-    // mode, kind, the code's position, the position after the start step
-    [InlineData(1, 0, 1.5f, -40f, 0f, -42f)]
-    [InlineData(0, 0, 1.5f, -40f, 0f, -40f)]
-    [InlineData(2, 0, -1f, -40f, 0f, -40f)]
-    [InlineData(1, 1, 1.5f, -10f, 1.5f, 13f)]
-    [InlineData(1, 1, -1.5f, -10f, -1.5f, -10f)]
-    [InlineData(1, 1, 0f, -10f, 0f, -10.5f)]
-    [InlineData(0, 1, 0f, -10f, 0f, -10f)]
-    [InlineData(3, 1, 1.5f, -10f, 1.5f, -10f)]
-    public void TheStartStepCentresTheGoalAndMirrorsTheConveyorsRightHalf(int mode, int kind, float x, float y, float x2, float y2)
+    // mode, kind, the code's position, the position after the start step: in a run (held paused), or in the editor
+    [InlineData(1, 0, 1.5f, -40f, 0f, -42f, false)]
+    [InlineData(0, 0, 1.5f, -40f, 0f, -40f, false)]
+    [InlineData(2, 0, -1f, -40f, 0f, -40f, false)]
+    [InlineData(1, 1, 1.5f, -10f, 1.5f, 13f, false)]
+    [InlineData(1, 1, -1.5f, -10f, -1.5f, -10f, false)]
+    [InlineData(1, 1, 0f, -10f, 0f, -10.5f, false)]
+    [InlineData(0, 1, 0f, -10f, 0f, -10f, false)]
+    [InlineData(3, 1, 1.5f, -10f, 1.5f, -10f, false)]
+    [InlineData(1, 0, 1.5f, -40f, 0f, -40f, true)]
+    [InlineData(1, 1, 1.5f, -10f, 1.5f, -10f, true)]
+    [InlineData(1, 1, 0f, -10f, 0f, -10f, true)]
+    public void TheStartStepCentresTheGoalAndMirrorsTheConveyorsRightHalf(int mode, int kind, float x, float y, float x2, float y2, bool editor)
     {
         var (w, gc) = Start();
         using var _ = w;
         gc.setMenu(14);
+        if (!editor)
+        {
+            gc.gameActive = true;
+            gc.gamePause = true;
+        }
         Assert.True(gc.stageScr.loadStage($"{mode}/0,3/{kind}/{Code(x)}/{Code(y)}"));
-        w.Frames(1);
+        w.Frames(2);
         var o = Only(w);
         Assert.Equal(new Vector3(x2, y2, 0), o.position);
         Assert.Equal(new Vector2(4, 4), new Vector2(o.localScale.X, o.localScale.Y));

@@ -24,7 +24,6 @@ public class HitTestTests
     public void ThePointerReachesTheTopmostElementUnderIt(float x, float y, string expected)
     {
         using var w = new TestWorld();
-        new UISystem(w.engine);
         var canvas = TestWorld.Obj("canvas", new Canvas());
         var panel = Box("panel", Vector2.Zero, new Vector2(600, 400), canvas);
         var back = Box("back", new Vector2(-50, 0), new Vector2(300, 300), panel);

@@ -22,7 +22,6 @@ public class UIFocusTests
         public Layout()
         {
             w.engine.screen.Resize(720, 1280);
-            new UISystem(w.engine);
             page = Group("page", canvas, new UIGroup());
             Button("a", 0, 300, 520, 120, page);
             Button("b", -135, 100, 250, 110, page);

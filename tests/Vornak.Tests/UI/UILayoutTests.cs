@@ -80,7 +80,7 @@ public class UILayoutTests
     public void PointerIsOverUIOnlyWhereSomethingTakesThePointer()
     {
         using var w = new TestWorld();
-        var ui = new UISystem(w.engine);
+        var ui = w.engine.ui;
         var canvas = TestWorld.Obj("Canvas", new Canvas());
         var image = Child(canvas, new UIRect { anchoredPosition = new(-200, 0), sizeDelta = new(100, 100) }, new UIImage());
         var label = Child(canvas, new UIRect { anchoredPosition = new(200, 0), sizeDelta = new(100, 100) }, new UIText());

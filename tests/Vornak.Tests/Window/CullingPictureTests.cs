@@ -13,14 +13,11 @@ public class CullingPictureTests
     {
         RgbImage shot = null;
         backend.world.cull = cull;
-        QuadLog.Clear();
-        QuadLog.recording = true;
         backend.RequestCapture(img => shot = img);
         backend.Draw(engine);
         backend.Present(engine);
-        QuadLog.recording = false;
         backend.world.cull = true;
-        return (shot, QuadCoverage.Measure(QuadLog.recorded, engine.screen.width, engine.screen.height).filled);
+        return (shot, QuadCoverage.Measure(backend.quads.items, engine.screen.width, engine.screen.height).filled);
     }
 
     static string Differences(RgbImage a, RgbImage b)
@@ -66,8 +63,6 @@ public class CullingPictureTests
             int shape = f < 0 ? 0 : f / span, at = f < 0 ? -1 : f % span;
             if (shape >= shapes.Length) { engine.Quit(); return; }
             if (at == 0 && shape > 0) WindowHost.RequestSize(shapes[shape].w, shapes[shape].h);
-            // The sprites' parts are read back again in the middle of the culled frames that follow.
-            if (at == 20) ((RaylibBackend)engine.backend).world.ForgetCovers();
             if (at == 50) gc.screenShake(0.4f, 0.5f);
             if (at == 80 && engine.screen.width < engine.screen.height) gc.toggleZoom();
             string phase = at < 50 ? "still" : at < 80 ? "shaking" : "zooming";
@@ -89,7 +84,7 @@ public class CullingPictureTests
         Assert.True(gc.gameActive && gc.score > 0, "the run did not go on");
         Assert.True(compared > 100, $"only {compared} frames compared");
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(12)));
-        // The check means something only if culling left much undrawn (frames just after a read-back are drawn whole).
+        // The check means something only if culling left much undrawn.
         saved.Sort();
         Assert.True(saved[saved.Count / 2] < 0.7, $"culling drew {saved[saved.Count / 2]:P0} of the whole frames' area in the median frame");
     }

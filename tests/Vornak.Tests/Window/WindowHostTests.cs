@@ -85,7 +85,6 @@ public class WindowHostTests
         using var w = new TestWorld();
         var e = w.engine;
         e.time.targetFrameRate = 1000;
-        new UISystem(e);
         var white = WhiteSheet(Path.Combine(w.dir, "art"))[0];
 
         var cam = new SceneObject("cam");

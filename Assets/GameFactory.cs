@@ -1,0 +1,82 @@
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+/// <summary>What a game is made from; the program, the tests and the tools each fill one in.</summary>
+public sealed class GameSetup
+{
+    /// <summary>The content; null: the folder beside the program, else the source tree's.</summary>
+    public ResourceStore resources;
+    /// <summary>The data and cache folders; tests and tools always give temporary ones.</summary>
+    public DataPaths files;
+    public int seed = 1;
+    /// <summary>Null: a log that keeps its lines and echoes nothing.</summary>
+    public DevLog log;
+    public int width = 540, height = 960;
+    /// <summary>The version the game shows; null keeps the engine's.</summary>
+    public string version;
+    /// <summary>Developer switches the game looks at ("stage-editor").</summary>
+    public readonly List<string> developerOptions = new();
+    /// <summary>
+    /// Sees the scene's objects after they are read and before their creation steps, at every load
+    /// (a reload too): tests and benches change the scene's values or write progress here.
+    /// </summary>
+    public Action<IReadOnlyList<SceneObject>> beforeCreation;
+
+    /// <summary>Temporary data and cache folders under <paramref name="dir"/>, as tests and tools use.</summary>
+    public static GameSetup InFolder(string dir, string picturesDir = null) =>
+        new() { files = new DataPaths(Path.Combine(dir, "data"), Path.Combine(dir, "cache"), picturesDir) };
+}
+
+/// <summary>
+/// The one way a game is made: the engine from the setup, what the game tells the engine about
+/// itself (the pad's keys, what a state dump shows), the UI attached, the scene loaded. Loading
+/// runs every creation step, so the controller has read the progress in the data folder.
+/// </summary>
+public static class GameFactory
+{
+    public const string scene = "Scene/main";
+    /// <summary>The objects whose behaviours a state dump writes out.</summary>
+    public static readonly string[] dumpedObjects = { "GameController", "player", "StageController" };
+
+    /// <summary>A ready game; throws <see cref="SceneException"/> when the scene cannot be loaded.</summary>
+    public static Engine Make(GameSetup setup)
+    {
+        var engine = NewEngine(setup);
+        Load(engine, setup.beforeCreation);
+        return engine;
+    }
+
+    /// <summary>The engine with its UI and the game's registrations, nothing loaded yet.</summary>
+    public static Engine NewEngine(GameSetup setup)
+    {
+        var resources = setup.resources ?? new ResourceStore(ResourceStore.FindContentRoot());
+        var engine = new Engine(resources, setup.files, setup.seed, setup.log ?? new DevLog { echo = false });
+        if (setup.version != null) engine.version = setup.version;
+        engine.screen.Resize(setup.width, setup.height);
+        foreach (var o in setup.developerOptions) engine.developerOptions.Add(o);
+        padMap.ApplyTo(engine.input);
+        engine.dumped.objects.AddRange(dumpedObjects);
+        engine.AttachUI(new UISystem(engine));
+        return engine;
+    }
+
+    /// <summary>Loads the game's scene into an engine made by <see cref="NewEngine"/>; returns its controller.</summary>
+    public static gameController Load(Engine engine, Action<IReadOnlyList<SceneObject>> beforeCreation = null)
+    {
+        var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
+        engine.LoadScene(_ =>
+        {
+            var roots = loader.Load(scene);
+            beforeCreation?.Invoke(roots);
+            return roots;
+        });
+        return Controller(engine);
+    }
+
+    public static gameController Controller(Engine engine) => engine.Find("GameController")?.GetComponent<gameController>();
+
+    /// <summary>The controller among freshly read roots, before its creation step.</summary>
+    public static gameController Controller(IReadOnlyList<SceneObject> roots) =>
+        roots.First(r => r.name == "GameController").GetComponent<gameController>();
+}
