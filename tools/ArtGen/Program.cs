@@ -1,7 +1,8 @@
 using Vornak.ArtGen;
+using Vornak.Tools;
 
 // Regenerates every sprite list under content/Sprites and the pictures under docs/art. Deterministic: no clock, seeded noise.
-string root = FindRepoRoot();
+string root = RepoRoot.Find();
 string content = Path.Combine(root, "content");
 string docs = Path.Combine(root, "docs", "art");
 Directory.CreateDirectory(Path.Combine(docs, "themes"));
@@ -90,12 +91,3 @@ overview.Save(Path.Combine(docs, "themes", "all.png"));
 
 DocsPage.Write(Path.Combine(docs, "README.md"), sheetNames, themes);
 Console.WriteLine($"wrote {lists.Count} sprite lists to {content}/Sprites and pictures to {docs}");
-
-static string FindRepoRoot()
-{
-    foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vornak.slnx")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
-                return dir.FullName;
-    throw new DirectoryNotFoundException("run from inside the Vornak repository (Vornak.slnx not found)");
-}

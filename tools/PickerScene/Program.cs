@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
+using Vornak.Tools;
 
 // Writes content/Scene/pickers.scene, the character and theme pickers, from content/Catalogue and the
 // name tables, so the buttons and the catalogue cannot drift apart. Run from the repository root:
 //   dotnet run --project tools/PickerScene -c Release
-var root = args.Length > 0 ? args[0] : FindRoot();
+var root = args.Length > 0 ? args[0] : RepoRoot.Find();
 var content = Path.Combine(root, "content");
 var chars = Rows(Path.Combine(content, "Catalogue", "characters.txt"));
 var themes = Rows(Path.Combine(content, "Catalogue", "themes.txt"));
@@ -199,10 +200,3 @@ static List<string[]> Rows(string file) =>
 static int Int(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 
 static string F(float f) => f.ToString(CultureInfo.InvariantCulture);
-
-static string FindRoot()
-{
-    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        if (File.Exists(Path.Combine(d.FullName, "Vornak.slnx"))) return d.FullName;
-    throw new DirectoryNotFoundException("run inside the repository (Vornak.slnx not found above the program)");
-}

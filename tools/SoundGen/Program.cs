@@ -1,4 +1,5 @@
 using Vornak.Platform.Audio;
+using Vornak.Tools;
 
 namespace Vornak.SoundGen;
 
@@ -7,7 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRoot();
+        string root = args.Length > 0 ? Path.GetFullPath(args[0]) : RepoRoot.Find();
         string musicDir = Path.Combine(root, "content", "Music");
         string audioDir = Path.Combine(root, "content", "Audio");
         Directory.CreateDirectory(audioDir);
@@ -54,12 +55,5 @@ public static class Program
         var sum = new double[list.Max(b => b.Length)];
         foreach (var b in list) for (int i = 0; i < b.Length; i++) sum[i] += b[i];
         return sum;
-    }
-
-    static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vornak.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("run from inside the repository, or pass its folder");
     }
 }

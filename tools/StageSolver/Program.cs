@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
-using Vornak.StageMaker;
+using Vornak.Tools;
 using Vornak.StageSolver;
 
 // The stage solver: plays challenge stages on the real game, headless, and searches the jumps that clear them.
@@ -11,7 +11,7 @@ using Vornak.StageSolver;
 //   stagesolver --probe PACK INTENSITY SEED   solves one candidate and shows, per jump, which nearby frames clear it
 var inv = CultureInfo.InvariantCulture;
 bool make = args.Contains("--make");
-string root = FindRepoRoot();
+string root = RepoRoot.Find();
 string solutions = Path.Combine(root, "tools", "StageSolver", "solutions");
 string stagesFile = Path.Combine(root, "content", "Text", "stages.txt");
 const int MaxFrames = 4000;
@@ -124,7 +124,7 @@ var all = new List<string>();
 var table = new StringBuilder();
 table.Append("# Challenge stages: how hard each one measured\n\n");
 table.Append("Made by `dotnet run --project tools/StageSolver -c Release -- --make`: the layouts come from the generator in\n");
-table.Append("`tools/StageMaker/StageDesign.cs`; the solver plays each candidate on the real game (headless, the real scene and\n");
+table.Append("`tools/Shared/StageDesign.cs`; the solver plays each candidate on the real game (headless, the real scene and\n");
 table.Append("physics), searches small and long jumps until one run reaches the goal, and keeps the winning input as a driver\n");
 table.Append("script in `tools/StageSolver/solutions/`, each jump moved to the middle of the widest run of frames (within 10)\n");
 table.Append("that still clear the stage. For every jump of that run it then moves the jump earlier and later, one frame at a\n");
@@ -204,13 +204,6 @@ static Solved Try(StagePlayer player, int p, int k, StageDesign.Pack pack, int i
     var s = new Solved(code, seed, intensity, win, windows);
     Console.WriteLine(string.Create(c, $"{name}: {win.Count} jumps, windows [{string.Join(' ', windows)}], difficulty {s.figure:0.00}, {search.plays} plays"));
     return s;
-}
-
-static string FindRepoRoot()
-{
-    var dir = new DirectoryInfo(AppContext.BaseDirectory);
-    while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vornak.slnx"))) dir = dir.Parent;
-    return dir?.FullName ?? throw new DirectoryNotFoundException("run inside the repository (Vornak.slnx not found)");
 }
 
 sealed record Solved(string code, int seed, int intensity, List<Press> win, List<int> windows)

@@ -10,7 +10,7 @@ namespace Vornak.Tests;
 /// </summary>
 public class LayerTests
 {
-    const string platform = "Vornak.Platform", game = "Vornak.Assets", app = "vornak";
+    const string platform = "Vornak.Platform", game = "Vornak.Assets", app = "vornak", tools = "Vornak.Tools";
     static readonly string[] backends = { "Raylib-cs", "Aether.Physics2D" };
 
     static readonly Dictionary<string, Assembly> layers = new()
@@ -18,6 +18,7 @@ public class LayerTests
         [platform] = typeof(Engine).Assembly,
         [game] = typeof(gameController).Assembly,
         [app] = typeof(Vornak.App.Program).Assembly,
+        [tools] = typeof(Vornak.Tools.RepoRoot).Assembly,
     };
 
     /// <summary>Who may name whom among the house's own assemblies and the engine's backends.</summary>
@@ -26,6 +27,8 @@ public class LayerTests
         { platform, backends },
         { game, new[] { platform } },
         { app, new[] { game, platform } },
+        // What the tools share stands beside the game, not on it: no layer reaches it, and it reaches none.
+        { tools, new string[0] },
     };
 
     static string[] Named(string layer) =>

@@ -12,9 +12,7 @@ public class ControlsTextTests
     [Fact]
     public void TheSettingsPageSaysWhatTheReadmeSays()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(root.FullName, "Vornak.slnx"))) root = root.Parent;
-        var readme = File.ReadAllText(Path.Combine(root.FullName, "README.md"));
+        var readme = File.ReadAllText(Path.Combine(Vornak.Tools.RepoRoot.Find(), "README.md"));
         var section = Regex.Match(readme, @"^## Controls\n(.*?)^The game's Settings", RegexOptions.Singleline | RegexOptions.Multiline);
         Assert.True(section.Success, "the README has no controls section");
 

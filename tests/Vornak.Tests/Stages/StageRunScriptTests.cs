@@ -13,11 +13,9 @@ public class StageRunScriptTests
     public void TheStageRunScriptClearsItsStage()
     {
         using var w = new TestWorld();
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vornak.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
+        var repo = Vornak.Tools.RepoRoot.Find();
         // The screenshots are left out: headless they would be drawn into the working folder.
-        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "tools", "scripts", "stage-run.script")).Where(l => !l.Contains(" screenshot "));
+        var lines = File.ReadAllLines(Path.Combine(repo, "tools", "scripts", "stage-run.script")).Where(l => !l.Contains(" screenshot "));
         string script = Path.Combine(w.dir, "stage-run.script"), dump = Path.Combine(w.dir, "state.json");
         File.WriteAllLines(script, lines);
 

@@ -10,15 +10,8 @@ namespace Vornak.Tests.Stages;
 /// </summary>
 public class StageSolutionTests
 {
-    static readonly string repo = RepoRoot();
-
     // The solutions live in the source tree, beside the tools; the content the game reads may be a copy next to the tests.
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vornak.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("the tests run inside the repository");
-    }
+    static readonly string repo = Vornak.Tools.RepoRoot.Find();
 
     internal static string Solution(int id) => File.ReadAllText(Path.Combine(repo, "tools", "StageSolver", "solutions", $"stage{id:00}.script"));
 

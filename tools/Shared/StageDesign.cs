@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Vornak.StageMaker;
+namespace Vornak.Tools;
 
 /// <summary>
 /// Challenge stage layouts, generated from a few rules. A stage opens with a spike on the left wall
