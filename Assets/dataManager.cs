@@ -18,6 +18,7 @@ public static class dataManager
     /// </summary>
     public static void saveGameData(gameController gameCon)
     {
+        if (gameCon.watching) return;
         if (gameCon.saveBlocked)
         {
             gameCon.log.Warn("progress not saved: the save file could not be opened or moved aside, and it is not overwritten");

@@ -39,6 +39,14 @@ public static class Program
         if (options.showHelp) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (options.showVersion) { Console.WriteLine($"Vornak {Version}"); return 0; }
 
+        if (options.watchPath != null && (options.headless || !WindowHost.HasDisplay()))
+        {
+            try { return WatchCommand.Check(options.watchPath, ResourceStore.FindContentRoot(), Version, Console.Out, Console.Error); }
+            catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); return 1; }
+        }
+        if (options.watchPath != null && !options.sizeGiven && replayShelf.Read(options.watchPath, out _) is { } watched)
+            (options.width, options.height) = (watched.screenWidth, watched.screenHeight);
+
         DriverScript script = null;
         if (options.scriptPath != null)
         {
@@ -55,6 +63,7 @@ public static class Program
             ? Prepare(options, script, out var exitCode)
             : PrepareBesideWindow(options, script, out exitCode);
         if (session == null) return exitCode;
+        if (options.watchPath != null && GameFactory.Controller(session.engine) is { } gc) gc.watchFileAtStart = options.watchPath;
         var log = session.engine.log;
         try { return RunGuarded(log, () => options.headless ? HeadlessHost.Run(session) : RunWindow(session)); }
         finally { log.file?.Dispose(); }

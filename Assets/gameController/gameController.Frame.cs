@@ -10,6 +10,7 @@ public sealed partial class gameController
     {
         float delta = time.unscaledDeltaTime;
         if (delta > 0f) fps = 1f / delta;
+        replayFrame();
 
         // The player may run before or after us in a frame; a one-frame lag is fine.
         playerState = playerScr.playerState;
@@ -26,7 +27,7 @@ public sealed partial class gameController
         if (playerState == "dead2") settleRun();
 
         if (gameActive) rampSpeedAndTutorial();
-        else keyboardShortcuts();
+        else if (!takePendingRunStart() && !watchFrame()) keyboardShortcuts();
 
         animateNoticeBox();
         showStorageNotice();

@@ -22,6 +22,7 @@ public sealed partial class gameController
     {
         dataManager.saveGameData(this);
         writeUnwrittenShot();
+        if (shelfValue != null && !shelfValue.Flush()) log.Warn("a replay was still being written when the game quit");
     }
 
     /// <summary>Fills the progress from the save file, or sets up and saves a new profile when there is none.</summary>

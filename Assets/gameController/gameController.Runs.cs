@@ -31,6 +31,7 @@ public sealed partial class gameController
             showPopup(PopupKinds.Info, titleText[0], lockMessage(messageText[19], Difficulties.expertUnlockLevel), ConfirmActions.None, 0, false);
             return;
         }
+        recorder.Begin(buttonDiff);
         if (buttonDiff != -1)
         {
             difficulty = buttonDiff;

@@ -50,6 +50,7 @@ public sealed partial class gameController
 
         // The player writes the final score into the label and zeroes its own, so the label is the source.
         int s = int.Parse(scoreLabel.text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        keepReplay(s, stage, stageCleared);
         if (revived == 0)
         {
             lastRealScore = s;

@@ -16,6 +16,7 @@ public sealed partial class gameController
                 + "\nHard: " + Decimal(highScores[k + 2]) + "\n" + expertName + ": " + Decimal(highScores[k + 3]);
         }
 
+        showBestReplayButtons();
         for (int i = 0; i < 19; i++)
             statTextUI[i].text = FloatText(lifetimeFigure(i)) + (i == 2 ? "%" : i == 10 ? "/12" : "");
 

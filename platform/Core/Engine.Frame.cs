@@ -10,6 +10,32 @@ public sealed partial class Engine
     double physicsAccumulator;
     bool inFrame;
 
+    /// <summary>Where in its frame the engine is: a run's recording notes where the run began.</summary>
+    public FramePhase phase { get; private set; }
+    /// <summary>The behaviour whose frame step is running, during the frame steps.</summary>
+    public Behaviour runningBehaviour { get; private set; }
+    /// <summary>The clocks, the physics owed and the random source as this frame found them.</summary>
+    public FrameStartState frameStart { get; private set; }
+    /// <summary>The same as the last frame left them (a run begun between frames begins from here).</summary>
+    public FrameStartState frameEnd { get; private set; }
+    /// <summary>Called once after the next frame's pointer phase, then dropped (a replay starts its run there).</summary>
+    public Action afterPointerPhase;
+
+    /// <summary>The engine's state between frames now.</summary>
+    public FrameStartState stateNow => new()
+    {
+        time = time.timeAsDouble, unscaledTime = time.unscaledTimeAsDouble, timeScale = time.timeScale,
+        physicsOwed = physicsAccumulator, seed = random.seed, draws = random.draws,
+    };
+
+    /// <summary>Puts the engine where a recorded frame found it.</summary>
+    public void Restore(in FrameStartState s)
+    {
+        time.Restore(s.time, s.unscaledTime, s.timeScale);
+        physicsAccumulator = s.physicsOwed;
+        random.Restore(s.seed, s.draws);
+    }
+
     /// <summary>Physics steps run in the last frame (for tests and the benchmark).</summary>
     public int lastPhysicsSteps { get; private set; }
 
@@ -27,22 +53,35 @@ public sealed partial class Engine
     public void Frame(float realDelta)
     {
         inFrame = true;
+        frameStart = stateNow;
         time.BeginFrame(realDelta);
         input.Latch();
         DispatchFocus();
 
+        phase = FramePhase.Starts;
         RunStarts();
+        phase = FramePhase.Physics;
         RunPhysics();
+        phase = FramePhase.Pointer;
         pointerPhase?.Invoke(this);
+        if (afterPointerPhase is { } after)
+        {
+            afterPointerPhase = null;
+            after();
+        }
 
+        phase = FramePhase.FrameSteps;
         int n = behaviours.Count;
         for (int i = 0; i < n && i < behaviours.Count; i++)
         {
             var b = behaviours[i];
             if (!b.started || !b.isActiveAndEnabled) continue;
+            runningBehaviour = b;
             try { b.OnFrame(); }
             catch (Exception e) { log.CallPointFailed(b, "frame step", e); }
         }
+        runningBehaviour = null;
+        phase = FramePhase.Later;
         sequencer.Resume(WaitKind.NextFrame);
         n = behaviours.Count;
         for (int i = 0; i < n && i < behaviours.Count; i++)
@@ -64,6 +103,8 @@ public sealed partial class Engine
 
         FlushDestroys();
         inFrame = false;
+        phase = FramePhase.Between;
+        frameEnd = stateNow;
         if (reloadRequested) DoReload();
     }
 
@@ -194,4 +235,15 @@ public sealed partial class Engine
             catch (Exception e) { log.CallPointFailed(b, "quit", e); }
         }
     }
+}
+
+public enum FramePhase { Between, Starts, Physics, Pointer, FrameSteps, Later }
+
+/// <summary>What a frame depends on from the engine besides its input and duration.</summary>
+public struct FrameStartState
+{
+    public double time, unscaledTime, physicsOwed;
+    public float timeScale;
+    public int seed;
+    public long draws;
 }

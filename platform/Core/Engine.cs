@@ -32,6 +32,8 @@ public sealed partial class Engine
     public readonly PhysicsWorld physics = new();
     public readonly Sequencer sequencer;
     public IHostBackend backend;
+    /// <summary>Another engine whose world and UI the window shows in place of this one's world, under this one's UI (a replay being watched).</summary>
+    public Engine inset;
     public IAudioDevice audio;
     public UISystem ui { get; private set; }
 

@@ -8,6 +8,15 @@ public sealed class GameClock
     public const float maximumDeltaTime = 1f / 3f;
     public const int maxPhysicsStepsPerFrame = 8;
 
+    /// <summary>
+    /// The window's real frame times are rounded to steps of 1/15360 s (65 µs, far below what anyone
+    /// sees): a recorded run then keeps each frame's duration in a byte or two instead of four.
+    /// </summary>
+    public const float durationSteps = 15360f;
+
+    public static float RoundDuration(float seconds) =>
+        float.IsFinite(seconds) && seconds >= 0f && seconds < 1000f ? MathF.Round(seconds * durationSteps) / durationSteps : seconds;
+
     public float timeScale = 1f;
     public int targetFrameRate = -1;
 
@@ -42,6 +51,14 @@ public sealed class GameClock
         unscaledTimeAsDouble += realDelta;
         timeAsDouble += deltaTime;
         frameCount++;
+    }
+
+    /// <summary>Puts both clocks and the time scale where a recorded run found them.</summary>
+    public void Restore(double scaled, double unscaled, float scale)
+    {
+        timeAsDouble = scaled;
+        unscaledTimeAsDouble = unscaled;
+        timeScale = scale;
     }
 
     internal void Reset()

@@ -11,7 +11,7 @@ public sealed class HostOptions
     public float fps = 60f;
     public int width = 540, height = 960;
     public bool sizeGiven;
-    public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath, recordPath;
+    public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath, recordPath, watchPath;
     public int? seed;
     public bool showHelp, showVersion;
     /// <summary>The game's developer switches that were given, by the names the game looks for.</summary>
@@ -44,6 +44,10 @@ public sealed class HostOptions
                      the window size travel in the file; events also: touch move X Y |
                      pad P down|up BUTTON | pad P axis leftx|lefty V | char CODE | resize W H |
                      delta SECONDS | seed N | datafile NAME BASE64)
+  --watch FILE       play a kept replay (a .vkreplay file from the data folder's replays/);
+                     with --headless, check it: exit 0 when it reaches its recorded end,
+                     1 when it parts from its recording (the frame is told), 2 when the file
+                     cannot be read
   --help             this text
   --version          the version";
 
@@ -93,6 +97,7 @@ public sealed class HostOptions
                     case "--script": o.scriptPath = Value(); break;
                     case "--dump-state": o.dumpStatePath = Value(); break;
                     case "--record": o.recordPath = Value(); break;
+                    case "--watch": o.watchPath = Value(); break;
                     case "--seed":
                         var s = Value();
                         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))

@@ -189,8 +189,60 @@ public sealed class InputState
     /// <summary>Pointer position on screen (pixels, origin bottom left), even when not pressed.</summary>
     public Vector2 pointerPosition;
 
+    /// <summary>What the host had fed when this frame latched: latching it again gives the same frame.</summary>
+    public RawInput latchedRaw { get; private set; }
+    /// <summary>What the game saw in the frame before this one, which the latch compares against.</summary>
+    public LatchState latchedBefore { get; private set; }
+
+    /// <summary>What the next latch compares against.</summary>
+    public LatchState latchedNow
+    {
+        get
+        {
+            uint h = 0;
+            for (int i = 0; i < held.Length; i++) if (held[i]) h |= 1u << i;
+            return new LatchState { held = h, touchHeld = touchHeld, touchPosition = touches[0].position };
+        }
+    }
+
+    /// <summary>A replay's host side: the raw state a recorded frame latched, in place of a person's.</summary>
+    public void Feed(in RawInput raw)
+    {
+        for (int i = 0; i < rawDown.Length; i++)
+        {
+            rawDown[i] = (raw.keysDown & (1u << i)) != 0;
+            pressedSinceLatch[i] = (raw.keysPressed & (1u << i)) != 0;
+        }
+        rawTouch = raw.touch;
+        pressedTouchSinceLatch = raw.touchPressed;
+        releasedTouchSinceLatch = raw.touchReleased;
+        rawTouchPos = raw.touchPosition;
+    }
+
+    /// <summary>Puts back what the game saw before a recorded run's first frame.</summary>
+    public void Restore(in LatchState state)
+    {
+        for (int i = 0; i < held.Length; i++) held[i] = (state.held & (1u << i)) != 0;
+        touchHeld = state.touchHeld;
+        touches[0].position = state.touchPosition;
+        pointerPosition = state.touchPosition;
+    }
+
     internal void Latch()
     {
+        uint down = 0, pressed = 0, wasHeld = 0;
+        for (int i = 0; i < held.Length; i++)
+        {
+            if (rawDown[i]) down |= 1u << i;
+            if (pressedSinceLatch[i]) pressed |= 1u << i;
+            if (held[i]) wasHeld |= 1u << i;
+        }
+        latchedRaw = new RawInput
+        {
+            keysDown = down, keysPressed = pressed, touch = rawTouch, touchPressed = pressedTouchSinceLatch,
+            touchReleased = releasedTouchSinceLatch, touchPosition = rawTouchPos,
+        };
+        latchedBefore = new LatchState { held = wasHeld, touchHeld = touchHeld, touchPosition = touches[0].position };
         for (int i = 0; i < held.Length; i++)
         {
             bool was = held[i];
@@ -264,4 +316,25 @@ public sealed class InputState
     /// <summary>A pointer press began this frame.</summary>
     public bool pointerDown => touchCountValue > 0 && touches[0].phase == TouchPhase.Began;
     public bool pointerUp => touchCountValue > 0 && touches[0].phase == TouchPhase.Ended;
+}
+
+/// <summary>The host's side of the input at one latch: keys as bits by <see cref="InputState.KeyNames"/>, the pointer.</summary>
+public struct RawInput : IEquatable<RawInput>
+{
+    public uint keysDown, keysPressed;
+    public bool touch, touchPressed, touchReleased;
+    public Vector2 touchPosition;
+
+    public bool Equals(RawInput o) => keysDown == o.keysDown && keysPressed == o.keysPressed && touch == o.touch
+        && touchPressed == o.touchPressed && touchReleased == o.touchReleased && touchPosition == o.touchPosition;
+    public override bool Equals(object obj) => obj is RawInput o && Equals(o);
+    public override int GetHashCode() => HashCode.Combine(keysDown, keysPressed, touch, touchPosition);
+}
+
+/// <summary>The game's side of the input between two frames: held keys as bits, the pointer.</summary>
+public struct LatchState
+{
+    public uint held;
+    public bool touchHeld;
+    public Vector2 touchPosition;
 }

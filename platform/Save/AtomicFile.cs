@@ -30,13 +30,14 @@ public static partial class AtomicFile
         }
         string folder = Path.GetDirectoryName(Path.GetFullPath(path));
         string problem = SyncDirectory(folder);
-        // Once per kind of trouble, not at every save.
-        if (problem != null && problem != lastFolderProblem)
+        // Once per kind of trouble and folder, not at every save (replays are written beside the save, from a worker).
+        string last = lastFolderProblem.TryGetValue(folder, out var seen) ? seen : null;
+        if (problem != null && problem != last)
             log?.Warn($"'{path}' is written, but its folder could not be flushed to the disk ({problem}); a power cut may undo a save");
-        lastFolderProblem = problem;
+        lastFolderProblem[folder] = problem;
     }
 
-    static string lastFolderProblem;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> lastFolderProblem = new();
 
     /// <summary>
     /// Flushes a folder's entries (the names in it) to the disk. Null when done or not needed (Windows

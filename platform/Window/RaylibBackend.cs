@@ -44,12 +44,14 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     public void Draw(Engine engine)
     {
         quads.Clear();
-        var cam = engine.mainCamera;
-        if (cam != null && cam.gameObject != null) world.Draw(engine, cam, quads);
-        ui.Draw(engine, quads);
+        var shown = engine.inset ?? engine;
+        var cam = shown.mainCamera;
+        if (cam != null && cam.gameObject != null) world.Draw(shown, cam, quads);
+        ui.Draw(shown, quads);
+        if (shown != engine) ui.Draw(engine, quads);
         Raylib.BeginDrawing();
         drawing = true;
-        Raylib.ClearBackground(Background(engine));
+        Raylib.ClearBackground(Background(shown));
         QuadLog.Draw(quads.items, masks);
     }
 

@@ -132,7 +132,7 @@ public static class WindowHost
                 input.Poll(engine.screen.height);
                 // The first frame's time is the window's start-up; counting it would cut the opening short.
                 // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
-                float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : GameClock.RoundDuration(Raylib.GetFrameTime());
                 session.Step(dt, screenshot);
                 if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
                 firstFrame = false;

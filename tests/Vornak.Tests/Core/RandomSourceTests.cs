@@ -45,4 +45,27 @@ public class RandomSourceTests
             Assert.Equal(a.Range(0f, 1f), b.Range(0f, 1f));
         }
     }
+
+    [Theory]
+    [InlineData(0, 1000)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void AStateRestoredFromSeedAndSamplesGoesOnAsTheOriginal(int min, int max)
+    {
+        var a = new RandomSource(9);
+        for (int i = 0; i < 37; i++)
+        {
+            a.Range(min, max);
+            a.Range(0f, 1f);
+            a.Range(5, 5);
+        }
+        var b = new RandomSource(1234);
+        b.Range(0, 10);
+        b.Restore(a.seed, a.draws);
+        Assert.Equal(a.draws, b.draws);
+        for (int i = 0; i < 50; i++)
+        {
+            Assert.Equal(a.Range(min, max), b.Range(min, max));
+            Assert.Equal(a.Range(-1f, 1f), b.Range(-1f, 1f));
+        }
+    }
 }

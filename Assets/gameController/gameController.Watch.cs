@@ -1,0 +1,164 @@
+using System.Numerics;
+using Vornak.Platform;
+
+namespace Vornak.Game;
+
+// Watching a kept run: its own game plays in the window under a "Replay" banner, at the speed it was
+// played (or 2x, 4x), with pause and leave. This game's progress is not touched.
+public sealed partial class gameController
+{
+    replayPlayer watch;
+    float watchOwed;
+    int watchSpeed = 1;
+    bool watchPaused;
+    int menuBeforeWatch;
+    UIRect watchFill;
+    UIText watchStatus, watchSpeedLabel;
+    UIImage watchPauseIcon;
+    Sprite watchPauseSprite, watchPlaySprite;
+
+    /// <summary>The replay being watched, or null.</summary>
+    public replayPlayer watched => watch;
+
+    /// <summary>The game-over menu's "Watch": the run just played.</summary>
+    public void watchLastRun()
+    {
+        if (lastRun == null) tellWatch("There is no run to watch yet.");
+        else startWatch(lastRun);
+    }
+
+    /// <summary>Beside a best score: the kept replay of slot <paramref name="slot"/> (difficulty + 4 × mode).</summary>
+    public void watchBest(int slot) => watchFile(replays.path(replayShelf.bestName(slot)));
+
+    /// <summary>A replay file: one kept by the game, or one given on the command line.</summary>
+    public void watchFile(string path)
+    {
+        // A replay still being written is waited for, not read half-way.
+        replays.Flush(2000);
+        var r = replayShelf.Read(path, out var problem);
+        if (r == null)
+        {
+            log.Warn($"the replay '{path}' cannot be watched: {problem}");
+            tellWatch("This replay cannot be watched: " + problem + ".");
+            return;
+        }
+        startWatch(r);
+    }
+
+    /// <summary>The kept replay of each endless slot, if there is one (the statistics page shows a "Watch" beside it).</summary>
+    public bool hasBestReplay(int slot) => File.Exists(replays.path(replayShelf.bestName(slot)));
+
+    /// <summary>The statistics page's "Watch" beside a best score shows where that score's run is kept.</summary>
+    void showBestReplayButtons()
+    {
+        for (int m = 0; m < GameModes.count; m++)
+        {
+            // Inactive objects are not found by path, so the controls are looked up under their box.
+            var box = Find($"Canvas/uiArea/statsMenu/mode{m}");
+            if (box == null) continue;
+            foreach (var child in box.Children)
+                if (child.name.StartsWith("watch", StringComparison.Ordinal) && int.TryParse(child.name.AsSpan(5), out int d))
+                    child.SetActive(hasBestReplay(d + 4 * m));
+        }
+    }
+
+    void tellWatch(string message) => showPopup(PopupKinds.Info, "Replay", message, ConfirmActions.None, 0, false);
+
+    void startWatch(runRecording r)
+    {
+        if (watch != null || gameActive) return;
+        var p = replayPlayer.Open(r, resources, engine.version, out var problem);
+        if (p == null)
+        {
+            log.Warn($"a replay cannot be watched: {problem}");
+            tellWatch("This replay cannot be watched: " + problem + ".");
+            return;
+        }
+        watch = p;
+        watchOwed = 0f;
+        watchSpeed = 1;
+        watchPaused = false;
+        watchStateShown = -1;
+        engine.inset = p.engine;
+        watchFill ??= Find("Canvas/uiArea/watchMenu/progress/fill")?.GetComponent<UIRect>();
+        watchStatus ??= TextOf("watchMenu/status");
+        watchSpeedLabel ??= TextOf("watchMenu/faster/label");
+        watchPauseIcon ??= Find("Canvas/uiArea/watchMenu/pause/icon")?.GetComponent<UIImage>();
+        // The two faces of the pause control: its own, and the play icon of the game-over menu's "Watch".
+        watchPauseSprite ??= watchPauseIcon?.sprite;
+        watchPlaySprite ??= Find("Canvas/uiArea/gameOverMenu/watch/icon")?.GetComponent<UIImage>()?.sprite;
+        menuBeforeWatch = menu;
+        setMenu(Menus.Watch);
+        showWatchState();
+        log.Info($"watching a replay: {r}");
+    }
+
+    public void watchPause()
+    {
+        if (watch == null) return;
+        watchPaused = !watchPaused;
+        showWatchState();
+    }
+
+    /// <summary>1x, 2x, 4x, and round again.</summary>
+    public void watchFaster()
+    {
+        if (watch == null) return;
+        watchSpeed = watchSpeed >= 4 ? 1 : watchSpeed * 2;
+        showWatchState();
+    }
+
+    public void watchLeave()
+    {
+        if (watch == null) return;
+        engine.inset = null;
+        watch.Dispose();
+        watch = null;
+        setMenu(menuBeforeWatch);
+    }
+
+    /// <summary>Recorded frames played per frame of ours at most: a long hitch is skipped, not caught up.</summary>
+    const int maxWatchStepsPerFrame = 64;
+
+    /// <summary>The controller's frame while a replay is watched, in place of the menus' keys; false when none is.</summary>
+    bool watchFrame()
+    {
+        if (watch == null) return false;
+        if (input.GetKeyDown("escape")) { watchLeave(); return true; }
+        if (input.GetKeyDown("space") || input.GetKeyDown("p")) watchPause();
+        if (input.GetKeyDown("right") || input.GetKeyDown("d")) watchFaster();
+        if (!watchPaused && !watch.done)
+        {
+            watchOwed += time.unscaledDeltaTime * watchSpeed;
+            int steps = 0;
+            while (!watch.done && watch.nextDuration <= watchOwed)
+            {
+                watchOwed -= watch.nextDuration;
+                watch.Step();
+                if (++steps == maxWatchStepsPerFrame) { watchOwed = 0f; break; }
+            }
+        }
+        if (watchFill != null) watchFill.anchorMax = new Vector2(watch.progress, 1f);
+        showWatchState();
+        return true;
+    }
+
+    int watchStateShown = -1;
+
+    void showWatchState()
+    {
+        if (watch == null) return;
+        // Texts are made only when what they say changes: a steady frame of watching allocates nothing.
+        int state = watch.parted != null ? 4 : watch.reachedEnd ? 3 : watchPaused ? 2 : 0;
+        state = state * 8 + watchSpeed;
+        if (state == watchStateShown) return;
+        watchStateShown = state;
+        if (watchStatus != null)
+            watchStatus.text = watch.parted != null
+                ? "This replay no longer plays as it was played (" + watch.parted + ", frame " + IntText.Of(watch.partedAt) + "), so it stops here."
+                : watch.reachedEnd ? "The end of the run."
+                : watchPaused ? "Paused" : "";
+        if (watchSpeedLabel != null) watchSpeedLabel.text = watchSpeed == 1 ? "1x" : watchSpeed == 2 ? "2x" : "4x";
+        if (watchPauseIcon != null && watchPlaySprite != null) watchPauseIcon.sprite = watchPaused || watch.done ? watchPlaySprite : watchPauseSprite;
+    }
+}
