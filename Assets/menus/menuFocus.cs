@@ -87,7 +87,8 @@ public sealed class menuFocus : Behaviour
     // On the result screens a key goes through only once the character has left the field, so the key
     // that was held when the run ended does not start the next one.
     bool pressAllowed() =>
-        gameCon.popupType != 0 || (gameCon.menu != 5 && gameCon.menu != 13) || MathF.Abs(gameCon.playerScr.transform.position.X) > 1f;
+        gameCon.popupType != PopupKinds.None || (gameCon.menu != Menus.GameOver && gameCon.menu != Menus.StageResult)
+        || MathF.Abs(gameCon.playerScr.transform.position.X) > 1f;
 
     public override void OnLateFrame()
     {

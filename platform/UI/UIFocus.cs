@@ -118,6 +118,7 @@ public sealed class UIFocus
     {
         buttons.Clear();
         arriving = 0;
+        mainArriving = false;
         foreach (var canvas in engine.canvases)
             if (canvas.isActiveAndEnabled) Collect(canvas.gameObject);
         return buttons;
@@ -138,7 +139,11 @@ public sealed class UIFocus
         if (b != null)
         {
             if (fadedIn && Reachable(b)) buttons.Add(b);
-            else if (UISystem.IsInteractable(b) && (!fadedIn || obj.localScale.X * obj.localScale.Y == 0f)) arriving++;
+            else if (UISystem.IsInteractable(b) && (!fadedIn || obj.localScale.X * obj.localScale.Y == 0f))
+            {
+                arriving++;
+                if (b.mainControl) mainArriving = true;
+            }
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], fadedIn);
@@ -146,8 +151,10 @@ public sealed class UIFocus
 
     // Controls of a screen that has just come up may still be growing from nothing or fading in.
     int arriving;
+    bool mainArriving;
     float waitingSince = float.NaN;
-    const float arrivalWait = 0.5f;
+    // The opening holds the main menu back for a while; a screen's main control is waited for longer.
+    const float arrivalWait = 0.5f, mainArrivalWait = 4f;
 
     /// <summary>
     /// The control marked as its screen's main one; without a mark the one nearest the screen's centre,
@@ -169,7 +176,7 @@ public sealed class UIFocus
         // A group left faded out for good must not keep the focus away for long.
         float now = engine.time.unscaledTime;
         if (float.IsNaN(waitingSince)) waitingSince = now;
-        if (now - waitingSince < arrivalWait) return null;
+        if (now - waitingSince < (mainArriving ? mainArrivalWait : arrivalWait)) return null;
         waitingSince = float.NaN;
         return best;
     }

@@ -15,7 +15,8 @@ public sealed class UISystem
 
     /// <summary>The control that keys and pads act on.</summary>
     public readonly UIFocus focus;
-    Vector2 lastPointer = new(float.NaN);
+    Vector2 lastPointer;
+    bool pointerPlaced;
 
     public UISystem(Engine engine)
     {
@@ -107,10 +108,17 @@ public sealed class UISystem
     internal void ProcessPointer(Engine e)
     {
         var input = e.input;
-        // The pointer taking over hides the focus until the next key; its first position is no move.
+        // The pointer taking over hides the focus until the next key. The first place it reports is
+        // where it was when the window opened, not a move.
         var at = input.pointerPosition;
-        if (input.pointerDown || (at != lastPointer && !float.IsNaN(lastPointer.X))) focus.shown = false;
-        lastPointer = at;
+        bool moved = false;
+        if (at != lastPointer)
+        {
+            moved = pointerPlaced;
+            pointerPlaced = true;
+            lastPointer = at;
+        }
+        if (input.pointerDown || moved) focus.shown = false;
         if (input.pointerDown)
         {
             var hit = HitTest(input.GetTouch(0).position);

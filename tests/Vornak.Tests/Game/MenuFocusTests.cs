@@ -246,7 +246,11 @@ public class MenuFocusTests
         Assert.True(framed.x < play.x && framed.y < play.y && framed.x + framed.width > play.x + play.width
             && framed.y + framed.height > play.y + play.height, $"ring {framed} around {play}");
 
+        // Where the pointer was when the window opened is no move; from there on it is.
         w.engine.input.MovePointer(new Vector2(5, 5));
+        w.Frames(2);
+        Assert.True(Ring(w).enabled);
+        w.engine.input.MovePointer(new Vector2(6, 5));
         w.Frames(2);
         Assert.False(Ring(w).enabled);
         hands.Tap("down");
@@ -283,5 +287,79 @@ public class MenuFocusTests
         Assert.Equal(conveyor, Focused(w));
         Assert.Null(w.engine.ui.Click(w.engine.Find(conveyor)));
         Assert.Equal(byKey, (gc.popupType, gc.popupTitle, gc.popupMessage));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TabRowsPickerPagesAndTheStageGridAreWalkedAndTheStageResultLeft(bool pad)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        var hands = new Hands(w, pad);
+        w.Frames(60);
+
+        // A character page by its tab, and a character on it: the press tells what it needs, as a click does.
+        Reach(w, hands, main + "characters");
+        hands.Tap("press");
+        Reach(w, hands, w.engine.Find("charTab1").path);
+        hands.Tap("press");
+        Assert.Equal(1, gc.charTab);
+        w.Frames(30);
+        Reach(w, hands, w.engine.Find("char16").path);
+        hands.Tap("press");
+        Assert.NotEqual(0, gc.popupType);
+        hands.Tap("press");
+        Assert.Equal(0, gc.popupType);
+        hands.Tap("back");
+        Assert.Equal(0, gc.menu);
+
+        // The third pack by its tab, its first stage, and the stage's result screen.
+        Reach(w, hands, main + "challenges");
+        hands.Tap("press");
+        Assert.Equal(12, gc.menu);
+        Reach(w, hands, "Canvas/uiArea/challengeMenu/tab1-2");
+        hands.Tap("press");
+        Assert.Equal(2, gc.challengeTab);
+        w.Frames(30);
+        Reach(w, hands, w.engine.Find("stage32").path);
+        hands.Tap("press");
+        Assert.True(gc.gameActive);
+        Assert.Equal(32, gc.stageScr.currentStage);
+        WaitFor(w, () => gc.menu == 13, 60 * 120, "the stage run without a touch ends");
+        w.Frames(30);
+        Assert.Equal("Canvas/uiArea/challengeMidLvlMenu/stageReplayBtn", Focused(w));
+        hands.Tap("back");
+        Assert.Equal(12, gc.menu);
+        hands.Tap("back");
+        hands.Tap("back");
+        Assert.Equal(0, gc.menu);
+
+        // The title's own little game, by pressing the title.
+        Reach(w, hands, "Canvas/titleArea/title");
+        hands.Tap("press");
+        Assert.Equal(7, gc.menu);
+        hands.Tap("back");
+        Assert.Equal(0, gc.menu);
+    }
+
+    [Fact]
+    public void AHeldDirectionStepsAgainAfterAPause()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.setMenu(10);
+        w.Frames(60);
+        var start = Focus(w).current;
+        var input = w.engine.input;
+        input.SetKey("down", true);
+        w.Frames(2);
+        var first = Focus(w).current;
+        Assert.NotEqual(start, first);
+        w.Frames(20);
+        Assert.Equal(first, Focus(w).current);
+        w.Frames(30);
+        Assert.NotEqual(first, Focus(w).current);
+        input.SetKey("down", false);
     }
 }

@@ -169,7 +169,11 @@ public class UIFocusTests
         Assert.True(l.focus.Press());
         Assert.Equal(1, pressed);
 
+        // The first place the pointer reports is where it is; the next is a move.
         l.w.engine.input.MovePointer(new Vector2(10, 10));
+        l.w.Frames(1);
+        Assert.True(l.focus.shown);
+        l.w.engine.input.MovePointer(new Vector2(12, 10));
         l.w.Frames(1);
         Assert.False(l.focus.shown);
         // The first step only shows where the focus is.
