@@ -66,9 +66,13 @@ public sealed partial class gameController
         gameSpeed = SpeedStep(gameSpeedIncrease);
     }
 
-    // Return and space press the focused control (menuFocus); escape goes back from here.
+    menuFocus focusKeys;
+
+    // The arrows, return and space go to the focused control; escape goes back from here.
     void keyboardShortcuts()
     {
+        focusKeys ??= Find("Canvas/focusFrame")?.GetComponent<menuFocus>();
+        focusKeys?.readKeys();
         if (!menuKeys.pressed(input, menuKeys.back)) return;
         if (popupType == PopupKinds.Info) confirmPopup();
         else if (popupType != PopupKinds.None) closePopup();

@@ -52,7 +52,17 @@ public sealed class menuFocus : Behaviour
             return;
         }
         inRun = false;
-        if (ui.typing) return;
+        // Between runs the controller's frame step hands the keys over (keyboardShortcuts); in the pause, here.
+        if (gameCon.gameActive) readKeys();
+        // A dialog opened earlier in this frame has grown by now.
+        else servePress(ui.focus);
+    }
+
+    /// <summary>The arrows step the focus, return and space press it (not in the pause: the player's frame step does).</summary>
+    public void readKeys()
+    {
+        var ui = engine.ui;
+        if (ui == null || ui.typing) return;
         var focus = ui.focus;
         focus.Refresh();
 
@@ -74,14 +84,18 @@ public sealed class menuFocus : Behaviour
                 return;
             }
         }
-        // The pause's presses are the player's (see playerController), in step with its hop.
         if (gameCon.gamePause) return;
         if (menuKeys.pressed(input, menuKeys.press) && pressAllowed()) pendingPress = time.unscaledTime;
-        if (time.unscaledTime - pendingPress <= pressWaits && focus.current != null)
-        {
-            pendingPress = float.NegativeInfinity;
-            focus.Press();
-        }
+        servePress(focus);
+    }
+
+    void servePress(UIFocus focus)
+    {
+        if (time.unscaledTime - pendingPress > pressWaits) return;
+        focus.Refresh();
+        if (focus.current == null) return;
+        pendingPress = float.NegativeInfinity;
+        focus.Press();
     }
 
     // On the result screens a key goes through only once the character has left the field, so the key
