@@ -234,17 +234,26 @@ public class DriverTests
     }
 
     [Fact]
-    public void TheGameAddsSectionsOfItsOwnToTheDump()
+    public void TheGameAddsSectionsOfItsOwnToTheDumpAndABrokenOneStaysApart()
     {
         using var w = new TestWorld();
         w.engine.AddRoots(TestWorld.Obj("probe"));
         w.engine.Find("probe").position = new Vector3(1.5f, -2f, 0f);
+        w.engine.dumped.sections.Add(("throws", (e, json) => { json.WriteStartObject(); throw new InvalidOperationException("no"); }));
         w.engine.dumped.sections.Add(("probe", (e, json) => StateDump.WriteVector(json, e.Find("probe").position)));
+        w.engine.dumped.sections.Add(("unclosed", (e, json) => json.WriteStartArray()));
+        w.engine.dumped.sections.Add(("empty", (e, json) => { }));
         var dump = Path.Combine(w.dir, "state.json");
         StateDump.Write(w.engine, dump);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.Equal(new[] { 1.5, -2, 0 }, doc.RootElement.GetProperty("probe").EnumerateArray().Select(e => e.GetDouble()));
-        Assert.True(doc.RootElement.TryGetProperty("frames", out _));
+        var root = doc.RootElement;
+        Assert.Equal(new[] { 1.5, -2, 0 }, root.GetProperty("probe").EnumerateArray().Select(e => e.GetDouble()));
+        foreach (var broken in new[] { "throws", "unclosed", "empty" })
+        {
+            Assert.Equal(JsonValueKind.Null, root.GetProperty(broken).ValueKind);
+            Assert.Contains(w.engine.log.lines, l => l.StartsWith("[error] state dump: the section '" + broken + "'"));
+        }
+        Assert.Equal(3, root.GetProperty("errors").GetInt32());
     }
 
     [Theory]
