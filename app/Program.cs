@@ -118,7 +118,7 @@ public static class Program
             catch (DirectoryNotFoundException) { }   // Prepare tells the player
             var s = Prepare(options, script, out int c, contentRoot);
             code = c;
-            if (s != null) TextureCache.DecodeAhead(s.engine.resources.LoadedSheets());
+            if (s != null) TextureCache.DecodeAhead(s.engine.resources);
             return s;
         });
         bool open = WindowHost.Open(options.width, options.height);

@@ -83,6 +83,14 @@ public sealed class AudioSource : Component, IFrameTicked
         oneShots[slot] = new AudioVoice { clip = shot, position = 0, volume = volumeScale, active = true };
     }
 
+    /// <summary>Whether this clip is among the one-shots still sounding.</summary>
+    public bool IsPlayingOneShot(AudioClip shot)
+    {
+        for (int i = 0; i < oneShots.Length; i++)
+            if (oneShots[i].active && oneShots[i].clip == shot) return true;
+        return false;
+    }
+
     public int playingOneShots
     {
         get

@@ -213,6 +213,29 @@ public class DriverTests
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
     }
 
+    [Fact]
+    public void TheDumpGivesTheCharactersPositionAndVelocityMidJump()
+    {
+        using var w = new TestWorld();
+        var dump = Path.Combine(w.dir, "state.json");
+        var script = Path.Combine(w.dir, "s.txt");
+        // a run from the menus, then a long jump held across
+        File.WriteAllText(script, "0 click Canvas/uiArea/mainMenu/play\n2 press setGameMode 0\n4 press startGame 1\n150 key down right\n");
+        int code = Vornak.App.Program.Main(new[] { "--headless", "--frames", "175", "--data-dir", Path.Combine(w.dir, "d"),
+            "--cache-dir", Path.Combine(w.dir, "c"), "--script", script, "--dump-state", dump });
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var pc = doc.RootElement.GetProperty("playerController");
+        Assert.Equal("long", pc.GetProperty("playerState").GetString());
+        var character = doc.RootElement.GetProperty("character");
+        var p = character.GetProperty("position").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        var v = character.GetProperty("velocity").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        Assert.InRange(p[0], -1.9, 1.9);
+        Assert.InRange(p[1], 2.0, 4.0);
+        Assert.Equal(0.075 * 50, v[0], 4);
+        Assert.Equal(pc.GetProperty("jumpVeolcityY").GetDouble() * 50, v[1], 4);
+    }
+
     [Theory]
     // the game's own switch reaches the game; the hosts' parser alone does not know it
     [InlineData(new string[0], 0)]

@@ -124,6 +124,27 @@ public class PlayerMovementTests
         Assert.Equal(nextY, ys[landTick].y, 5);
         Assert.Equal(fromRight ? -1.98f : 1.98f, r.pos.X);
     }
+
+    [Theory]
+    // frames a second: with several ticks a frame the last tick can carry the character past the wall
+    [InlineData(240)]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void ALandingStandsOnTheWallAtAnyFrameRate(int fps)
+    {
+        using var r = PlayerRig.InRun();
+        r.SettleOnWall();
+        for (int jump = 0; jump < 4; jump++)
+        {
+            int dir = r.pc.playerDirect;
+            r.Key(dir == 1 ? "right" : "left", true);
+            r.FramesUntil(() => r.pc.playerState == "long", 400, 1f / fps);
+            r.Key(dir == 1 ? "right" : "left", false);
+            r.FramesUntil(() => r.pc.playerState == "wall", 400, 1f / fps);
+            Assert.Equal(dir * 1.98f, r.pos.X);
+            r.FramesUntil(() => r.pc.rigbod.velocity.Y == 0f, 400, 1f / fps);
+        }
+    }
 }
 
 /// <summary>What the keys and touches start, and when they may.</summary>
