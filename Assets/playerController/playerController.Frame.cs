@@ -26,9 +26,9 @@ public sealed partial class playerController
     void liveFrame()
     {
         if (menuKeys.pressed(input, menuKeys.pause)) gameCon.togglePause();
-        // In the pause return and space press the focused control, Resume to begin with; here, so that
-        // a resume by space also hops in the same frame.
-        else if (gameCon.gamePause && menuKeys.pressed(input, menuKeys.press) && engine.ui?.focus.Press() != true)
+        // In the pause return and space press the focused control, Resume to begin with (not during the
+        // count that a resume starts); without a control to press they resume.
+        else if (gameCon.gamePause && !gameCon.resuming && menuKeys.pressed(input, menuKeys.press) && engine.ui?.focus.Press() != true)
             gameCon.togglePause();
         time.timeScale = gameCon.gamePause ? 0f : playerSpeed;
 

@@ -23,6 +23,8 @@ public sealed class AudioSource : Component, IFrameTicked
     public bool loop;
     public bool playOnCreate;
     public bool mute;
+    /// <summary>Music takes the player's music volume, every other source the effects volume.</summary>
+    public bool music;
 
     internal AudioVoice main;
     internal AudioVoice[] oneShots = new AudioVoice[maxOneShots];

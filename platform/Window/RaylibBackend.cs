@@ -23,7 +23,7 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     readonly DevLog log;
     // The last kept picture: one texture, drawn again at each picture asked for.
     RenderTexture2D kept;
-    int keptTimes;
+    int keptTimes, presented;
     bool drawing;
 
     public RaylibBackend(Engine engine)
@@ -84,6 +84,9 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
             captureRequests.Clear();
         }
         ScreenShot picture = null;
+        // The first copy costs a software GL tens of milliseconds (it builds its blit then): made in the
+        // second frame, with start-up, not at the first fall.
+        if (++presented == 2 && pictureRequests.Count == 0) Blit(engine);
         if (pictureRequests.Count > 0)
         {
             picture = Keep(engine);
@@ -116,12 +119,19 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     /// </summary>
     ScreenShot Keep(Engine engine)
     {
+        if (!Blit(engine)) return null;
+        int times = ++keptTimes;
+        return new ScreenShot(() => ReadKept(times));
+    }
+
+    bool Blit(Engine engine)
+    {
         int w = engine.screen.width, h = engine.screen.height;
         if (kept.Id == 0 || kept.Texture.Width != w || kept.Texture.Height != h)
         {
             if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
             kept = Raylib.LoadRenderTexture(w, h);
-            if (kept.Id == 0) { log.Error("screen capture: no texture to keep the picture in"); return null; }
+            if (kept.Id == 0) { log.Error("screen capture: no texture to keep the picture in"); return false; }
         }
         // Whatever is still batched goes to the screen first.
         Rlgl.DrawRenderBatchActive();
@@ -129,8 +139,7 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
         Rlgl.BindFramebuffer(drawFramebuffer, kept.Id);
         BlitFramebuffer(0, 0, w, h, 0, 0, w, h, colorBuffer);
         Rlgl.DisableFramebuffer();
-        int times = ++keptTimes;
-        return new ScreenShot(() => ReadKept(times));
+        return true;
     }
 
     // OpenGL's names for the framebuffer a blit reads and the one it writes, and for its colour.

@@ -124,7 +124,8 @@ public class MenuFocusTests
         Assert.True(gc.gamePause);
         Assert.Equal("Canvas/uiArea/gameOverlay/pauseScreen/panel/resume", Focused(w));
         hands.Tap("press");
-        Assert.False(gc.gamePause);
+        Assert.True(gc.resuming);
+        WaitFor(w, () => !gc.gamePause, 300, "the run goes on after the count");
         Assert.True(gc.gameActive);
         hands.Tap("pause");
         hands.Tap("down");

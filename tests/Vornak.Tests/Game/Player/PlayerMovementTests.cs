@@ -347,7 +347,7 @@ public class PlayerControlTests
         r.Touch(true, 100, 600);
         r.Frame();
         r.gc.togglePause();
-        for (int f = 0; f < 10; f++) r.Frame();
+        r.ThroughResumeCount();
         Assert.False(r.gc.gamePause);
         Assert.Equal("wall", r.pc.playerState);
         r.Touch(false);
@@ -375,6 +375,7 @@ public class PlayerControlTests
         r.Key(key, true);
         r.Frame();
         r.Key(key, false);
+        r.ThroughResumeCount();
         Assert.False(r.gc.gamePause);
         for (int f = 0; f < 10; f++)
         {
@@ -392,7 +393,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void SpacePressedWhilePausedResumesAndJumpsInTheSameFrame()
+    public void SpacePressedWhilePausedResumesAfterTheCountAndStillHeldHopsAtOnce()
     {
         using var r = PlayerRig.InRun();
         r.SettleOnWall();
@@ -400,7 +401,10 @@ public class PlayerControlTests
         r.Frame();
         r.Key("space", true);
         r.Frame();
-        Assert.False(r.gc.gamePause);
+        Assert.True(r.gc.resuming);
+        // Held through the count, space neither pauses again nor hops until the run goes on.
+        int frames = r.FramesUntil(() => !r.gc.gamePause);
+        Assert.InRange(frames, SceneFixture.resumeCountFrames - 3, SceneFixture.resumeCountFrames);
         Assert.Equal("small", r.pc.playerState);
     }
 }

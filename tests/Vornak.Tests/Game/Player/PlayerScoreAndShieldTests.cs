@@ -170,7 +170,7 @@ public class PlayerScoreAndShieldTests
         r.Frame();
         Assert.Equal(0f, r.w.engine.time.timeScale);
         r.gc.togglePause();
-        r.Frame();
+        r.ThroughResumeCount();
         Assert.Equal(r.gc.gameSpeed / 0.05f, r.w.engine.time.timeScale, 4);
         r.pc.gameEnd();
         Assert.Equal(1f, r.w.engine.time.timeScale);
