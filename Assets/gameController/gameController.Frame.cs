@@ -67,25 +67,17 @@ public sealed partial class gameController
         gameSpeed = SpeedStep(gameSpeedIncrease);
     }
 
+    menuFocus focusKeys;
+
+    // The arrows, return and space go to the focused control; escape goes back from here.
     void keyboardShortcuts()
     {
-        if (input.GetKeyDown("space") || input.GetKeyDown("return"))
-        {
-            if (popupType != PopupKinds.None) confirmPopup();
-            else if ((menu == Menus.GameOver || menu == Menus.StageResult) && MathF.Abs(playerScr.transform.position.X) > 1f)
-            {
-                if (menu == Menus.GameOver) startGame(-1);
-                else if (!playerScr.stageCleared || stageScr.currentStage < 0 || stageScr.playTestCode != null) loadLevel(-1);
-                else if (stageScr.finalStages.Contains(stageScr.currentStage)) goBack();
-                else loadLevel(-2);
-            }
-        }
-        else if (input.GetKeyDown("escape"))
-        {
-            if (popupType == PopupKinds.Info) confirmPopup();
-            else if (popupType != PopupKinds.None) closePopup();
-            else goBack();
-        }
+        focusKeys ??= Find("Canvas/focusFrame")?.GetComponent<menuFocus>();
+        focusKeys?.readKeys();
+        if (!menuKeys.pressed(input, menuKeys.back)) return;
+        if (popupType == PopupKinds.Info) confirmPopup();
+        else if (popupType != PopupKinds.None) closePopup();
+        else goBack();
     }
 
     void animateNoticeBox()

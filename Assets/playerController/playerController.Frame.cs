@@ -25,7 +25,10 @@ public sealed partial class playerController
 
     void liveFrame()
     {
-        if (input.GetKeyDown("escape") || input.GetKeyDown("p") || (gameCon.gamePause && !gameCon.resuming && input.GetKeyDown("space")))
+        if (menuKeys.pressed(input, menuKeys.pause)) gameCon.togglePause();
+        // In the pause return and space press the focused control, Resume to begin with (not during the
+        // count that a resume starts); without a control to press they resume.
+        else if (gameCon.gamePause && !gameCon.resuming && menuKeys.pressed(input, menuKeys.press) && engine.ui?.focus.Press() != true)
             gameCon.togglePause();
         time.timeScale = gameCon.gamePause ? 0f : playerSpeed;
 

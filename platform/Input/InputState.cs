@@ -29,7 +29,12 @@ public sealed class InputState
     {
         "space", "return", "escape", "p", "left", "right", "a", "d", "up", "down", "w", "s",
         "backspace", "tab", "f11", "leftalt", "rightalt",
+        "leftcontrol", "rightcontrol", "leftsuper", "rightsuper",
     };
+
+    /// <summary>The keys that make another key a chord of the desktop's (Alt+Enter) rather than the game's.</summary>
+    public static readonly string[] ModifierNames = { "leftalt", "rightalt", "leftcontrol", "rightcontrol", "leftsuper", "rightsuper" };
+    static readonly int[] modifierIndexes = Array.ConvertAll(ModifierNames, KeyIndex);
 
     readonly bool[] rawDown = new bool[KeyNames.Length];
     // A key is down while the keyboard or any pad holds it; each source is kept apart so one letting go does not release the other.
@@ -306,6 +311,16 @@ public sealed class InputState
     public bool GetKeyDown(string name) { int i = KeyIndex(name); return i >= 0 && downThisFrame[i]; }
     public bool GetKey(string name) { int i = KeyIndex(name); return i >= 0 && held[i]; }
     public bool GetKeyUp(string name) { int i = KeyIndex(name); return i >= 0 && upThisFrame[i]; }
+    /// <summary>Alt, Ctrl or Super is held (or went down this frame): the game's shortcuts stay quiet.</summary>
+    public bool modifierHeld
+    {
+        get
+        {
+            foreach (int i in modifierIndexes)
+                if (held[i]) return true;
+            return false;
+        }
+    }
     public int touchCount => touchCountValue;
     public Touch GetTouch(int index) => touches[index];
     /// <summary>A pointer press began this frame.</summary>

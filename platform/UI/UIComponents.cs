@@ -95,6 +95,8 @@ public sealed class UIButton : Component
     public Color normalColor = Color.white;
     public Color pressedColor = new(0.8f, 0.8f, 0.8f, 1f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
+    /// <summary>Where the focus starts when its screen comes up (the main control of a menu or dialog).</summary>
+    public bool mainControl;
     public bool isPressed { get; internal set; }
 }
 

@@ -13,9 +13,15 @@ public sealed class UISystem
     UIButton pressed;
     UIInputField focusedField;
 
+    /// <summary>The control that keys and pads act on.</summary>
+    public readonly UIFocus focus;
+    Vector2 lastPointer;
+    bool pointerPlaced;
+
     public UISystem(Engine engine)
     {
         this.engine = engine;
+        focus = new UIFocus(engine, this);
     }
 
     /// <summary>True when the pointer is over a UI element that takes pointer input.</summary>
@@ -59,7 +65,7 @@ public sealed class UISystem
     }
 
     /// <summary>The control that a press at this object would reach: the nearest button above it.</summary>
-    static UIButton ButtonFor(SceneObject hit)
+    internal static UIButton ButtonFor(SceneObject hit)
     {
         for (var o = hit; o != null; o = o.parent)
         {
@@ -102,6 +108,17 @@ public sealed class UISystem
     internal void ProcessPointer(Engine e)
     {
         var input = e.input;
+        // The pointer taking over hides the focus until the next key. The first place it reports is
+        // where it was when the window opened, not a move.
+        var at = input.pointerPosition;
+        bool moved = false;
+        if (at != lastPointer)
+        {
+            moved = pointerPlaced;
+            pointerPlaced = true;
+            lastPointer = at;
+        }
+        if (input.pointerDown || moved) focus.shown = false;
         if (input.pointerDown)
         {
             var hit = HitTest(input.GetTouch(0).position);
@@ -122,6 +139,9 @@ public sealed class UISystem
         }
         if (focusedField != null) TypeInto(focusedField, input);
     }
+
+    /// <summary>Whether keys go into a text field now, rather than to the menus.</summary>
+    public bool typing => focusedField != null && focusedField.isActiveAndEnabled;
 
     /// <summary>Whether the press that is going on began over the UI.</summary>
     public bool pointerOnUIThisPress { get; private set; }

@@ -26,6 +26,7 @@ public static class InterfaceArt
         list.Add("newBadge", NewBadge());
         list.Add("tutorialTouch", PopupArt.TouchGuide(swapped: false));
         list.Add("tutorialTouchSwapped", PopupArt.TouchGuide(swapped: true));
+        list.Add("focusRing", FocusRing(), border: new[] { 8, 8, 8, 8 });
         return list;
     }
 
@@ -80,6 +81,16 @@ public static class InterfaceArt
         RoundBox(img, 0, 0, 28, 28, Col.Hex("2a2244"), ink);
         RoundBox(img, 1, 1, 26, 26, Col.Hex("2a2244"), Col.Hex("f2c14a"));
         img.HLine(4, 23, 2, Col.Hex("fff0b0"));
+        return img;
+    }
+
+    /// <summary>The frame around the control that keys act on: a gold band between ink rims, open in the middle.</summary>
+    static Img FocusRing()
+    {
+        var img = new Img(24, 24);
+        RoundBox(img, 0, 0, 24, 24, Col.Hex("ffd23a"), ink);
+        RoundBox(img, 3, 3, 18, 18, Col.Clear, ink);
+        img.HLine(3, 20, 1, Col.Hex("fff0b0"));
         return img;
     }
 

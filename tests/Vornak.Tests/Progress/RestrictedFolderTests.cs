@@ -76,7 +76,7 @@ public class RestrictedFolderTests
         // Writable and passable, not readable: files can be made and renamed in it, the folder cannot be opened.
         using var f = new Folder();
         f.Restrict(everyone & ~read);
-        var (code, stderr) = Play(f, "10 key down space\n11 key up space\n20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n400 quit\n");
+        var (code, stderr) = Play(f, "10 key down p\n11 key up p\n20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n400 quit\n");
         Assert.True(code == 0, stderr);
 
         var log = f.LogText();
