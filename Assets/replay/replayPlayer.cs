@@ -87,7 +87,16 @@ public sealed class replayPlayer : IDisposable
         for (int i = 0; i < openingFrames; i++) engine.Frame(1f / 60f);
         gc.gamemode = r.gamemode;
         gc.difficulty = r.difficulty;
+        // A shield bought in the menus (or left over from a run left with one) is on the character when the run begins.
         gc.extraShield = r.extraShield;
+        if (r.shieldTimer > 0f)
+        {
+            var p = gc.playerScr;
+            p.shieldActivate(r.shieldType);
+            p.powerTimer = r.shieldTimer;
+            p.shieldBroke = r.shieldBroke;
+            p.glowAmount = r.glow;
+        }
         gc.usedGemDouble = r.usedGemDouble;
         if (r.stage >= 0) gc.stageScr.currentStage = r.stage;
         gc.setMenu(r.menuAtStart);

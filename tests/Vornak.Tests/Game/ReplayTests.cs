@@ -61,6 +61,7 @@ public class ReplayTests
         { "a click on the difficulty", 2 },
         { "again by key on the game-over menu", 3 },
         { "fixed frames", 4 },
+        { "with a shield bought in the menus", 5 },
     };
 
     [Theory]
@@ -84,6 +85,11 @@ public class ReplayTests
         {
             gc.playButton();
             gc.setGameMode(0);
+            if (start == "with a shield bought in the menus")
+            {
+                gc.extraShield = true;
+                gc.playerScr.shieldActivate(PowerUps.SuperShield);
+            }
             gc.startGame(0);
         }
         var r = PlayToSettlement(w, gc, seed, fixedDelta);
