@@ -43,7 +43,9 @@ public sealed class replayPlayer : IDisposable
 
     /// <summary>A replay's game, ready at the run's first frame; null with the reason when it cannot be made.</summary>
     /// <param name="resources">The content: a watch in the window shares the game's own, already read.</param>
-    public static replayPlayer Open(runRecording r, ResourceStore resources, string version, out string problem)
+    /// <param name="scene">Changes to the scene's values before its creation steps (benches make the same changes as in the recorded game).</param>
+    public static replayPlayer Open(runRecording r, ResourceStore resources, string version, out string problem,
+        Action<IReadOnlyList<SceneObject>> scene = null)
     {
         problem = null;
         List<RecordedFrame> frames;
@@ -66,7 +68,11 @@ public sealed class replayPlayer : IDisposable
             var engine = GameFactory.Make(new GameSetup
             {
                 resources = resources, files = paths, seed = 0, width = r.screenWidth, height = r.screenHeight, version = version,
-                beforeCreation = roots => GameFactory.Controller(roots).watching = true,
+                beforeCreation = roots =>
+                {
+                    GameFactory.Controller(roots).watching = true;
+                    scene?.Invoke(roots);
+                },
             });
             var p = new replayPlayer(r, frames, folder, engine);
             p.SetUp();

@@ -36,8 +36,15 @@ public sealed class replayShelf
         writing = writing.ContinueWith(_ => Write(r, names), TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// The worker waits this long before packing: the settlement frame (and its save write) is over by
+    /// then, so the packing's collections and the replay's own flush to the disk do not land in it.
+    /// </summary>
+    const int settleFirstMs = 250;
+
     void Write(runRecording r, List<string> names)
     {
+        Thread.Sleep(settleFirstMs);
         try
         {
             var bytes = r.Encode();
