@@ -19,6 +19,41 @@ public sealed partial class gameController
     /// <summary>A replay file to watch as soon as the game is up (the command line's --watch).</summary>
     public string watchFileAtStart;
 
+    /// <summary>Added to the share dialog when the run's replay was copied beside its picture; "%" is the file.</summary>
+    public string shareReplayMessage = "";
+
+    /// <summary>The last run's replay is still being written: the share waits for it, a frame at a time.</summary>
+    bool replayStillWriting()
+    {
+        if (shelfValue == null || !shelfValue.busy) return false;
+        StartSequence(shareOnceWritten());
+        return true;
+    }
+
+    System.Collections.IEnumerator shareOnceWritten()
+    {
+        while (shelfValue.busy) yield return null;
+        socialShare();
+    }
+
+    /// <summary>Copies the last run's replay beside the shared picture <paramref name="picture"/>; its path, or null when there is none.</summary>
+    string copyReplayBeside(string picture)
+    {
+        string kept = replays.path(replayShelf.lastRunName);
+        if (!File.Exists(kept)) return null;
+        string copy = Path.ChangeExtension(picture, replayShelf.extension);
+        try
+        {
+            File.Copy(kept, copy, overwrite: false);
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"the replay could not be copied beside the picture as '{copy}': {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The controller's share of a frame: the recorder's sample, and what the file worker had to say.</summary>
     void replayFrame()
     {

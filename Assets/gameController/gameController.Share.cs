@@ -108,6 +108,7 @@ public sealed partial class gameController
     public void socialShare()
     {
         if (shareWriting) return;
+        if (replayStillWriting()) return;
         if (unwrittenShot != null) { StartSequence(writeThenShare()); return; }
         shareWritten();
     }
@@ -142,7 +143,9 @@ public sealed partial class gameController
 
         clipboard.SetText(text + " " + webPage);
         log.Info("Share result: Completed, selected app: " + copy);
-        showPopup(PopupKinds.Info, shareSavedTitle, FillTemplate(shareSavedMessage, copy), ConfirmActions.None, 0, true);
+        string replay = copyReplayBeside(copy);
+        showPopup(PopupKinds.Info, shareSavedTitle, FillTemplate(shareSavedMessage, copy) + (replay != null ? FillTemplate(shareReplayMessage, replay) : ""),
+            ConfirmActions.None, 0, true);
     }
 
     /// <summary>The boasting text for a score of the last run's difficulty and game mode.</summary>

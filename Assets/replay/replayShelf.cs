@@ -57,6 +57,9 @@ public sealed class replayShelf
         }
     }
 
+    /// <summary>A replay is still being packed or written.</summary>
+    public bool busy => !writing.IsCompleted;
+
     /// <summary>What went wrong on the worker since the last look (reported on the main thread).</summary>
     public bool TakeProblem(out string problem) => problems.TryDequeue(out problem);
 

@@ -273,4 +273,29 @@ public class ReplayTests
             File.Copy(f, target);
         }
     }
+
+    [Fact]
+    public void SharingPutsTheRunsReplayBesideItsPictureAndNamesIt()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(0);
+        PlayToSettlement(w, gc, 16);
+        // At once, while the worker may still be packing the replay: the share waits for it.
+        gc.socialShare();
+        // Headless frames run far faster than the worker's real time: the wait is bounded in seconds, not frames.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (gc.popupType == PopupKinds.None && clock.Elapsed.TotalSeconds < 20) w.Frames(1);
+
+        Assert.True(gc.shareSavedTitle == gc.popupTitle, $"popup {gc.popupType} '{gc.popupTitle}' menu {gc.menu}; log: {string.Join(" | ", w.engine.log.lines)}");
+        var picture = Assert.Single(Directory.GetFiles(w.engine.files.picturesPath, "*.png"));
+        var replay = Assert.Single(Directory.GetFiles(w.engine.files.picturesPath, "*" + replayShelf.extension));
+        Assert.Equal(Path.ChangeExtension(picture, replayShelf.extension), replay);
+        Assert.Equal(File.ReadAllBytes(gc.replays.path(replayShelf.lastRunName)), File.ReadAllBytes(replay));
+        Assert.Contains(picture, gc.popupMessage);
+        Assert.Contains(replay, gc.popupMessage);
+    }
 }
+
