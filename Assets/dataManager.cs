@@ -21,7 +21,7 @@ public static class dataManager
         if (gameCon.watching) return;
         if (gameCon.saveBlocked)
         {
-            gameCon.log.Warn("progress not saved: the unreadable save file could not be moved aside, and it is not overwritten");
+            gameCon.log.Warn("progress not saved: the save file could not be opened or moved aside, and it is not overwritten");
             return;
         }
         string path = pathIn(gameCon.files.persistentDataPath);
@@ -34,21 +34,31 @@ public static class dataManager
         {
             // The system's message is a sentence of its own; its full stop would sit before our semicolon.
             gameCon.log.Error($"cannot write the save file '{path}': {e.Message.TrimEnd('.', ' ')}; it is written again at the next save");
+            gameCon.tellStorage(storageNotice.saveFailed);
         }
     }
 
     /// <summary>
     /// The stored record, or null. Null with no <paramref name="problem"/> means there is no file;
-    /// with one, the file is there but is not a readable record.
+    /// with one, the file is there but is not a readable record, or (<paramref name="unopenable"/>)
+    /// it could not be opened at all: then nothing is known of its content and it must be left alone.
     /// </summary>
-    public static saveData loadGameData(string directory, out string problem)
+    public static saveData loadGameData(string directory, out string problem) => loadGameData(directory, out problem, out _);
+
+    public static saveData loadGameData(string directory, out string problem, out bool unopenable)
     {
         problem = null;
+        unopenable = false;
         string path = pathIn(directory);
         if (!File.Exists(path)) return null;
         byte[] bytes;
         try
         {
+            if (PlainFile.WhyNotPlain(path) is { } why)
+            {
+                (problem, unopenable) = (why, true);
+                return null;
+            }
             var info = new FileInfo(path);
             if (info.Length > NrbfRecordReader.MaxBytes)
             {
@@ -59,7 +69,8 @@ public static class dataManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            // No permission, or another program holds it: the file may well be whole.
+            (problem, unopenable) = (e.Message, true);
             return null;
         }
         try { return decode(bytes); }

@@ -24,7 +24,7 @@ public sealed partial class spike
             if (isMissile)
             {
                 // k times the walls' speed, meeting its anchor at the character's rest height.
-                float k = 1.5f + (spikeType - 13) * 0.5f * 0.75f;
+                float k = kind.missileSpeed;
                 transform.position = new Vector3(targetPos.X, (targetPos.Y - missileOffsetY) * k + 2f, 0f);
             }
             else transform.position = new Vector3(targetPos.X, targetPos.Y, 0f);

@@ -25,12 +25,12 @@ public sealed partial class spike : Behaviour
     public SpriteMask missileMask;
     public SceneObject sawbladeBuzz;
     public SceneObject flameParticles, flameBlueParticles;
-    public List<int> smallIDs = new() { 0, 4, 6 };
-    public List<int> largeIDs = new() { 1, 5, 7 };
-    public List<int> redIDs = new() { 4, 5 };
-    public List<int> yellowIDs = new() { 6, 7 };
-    public List<int> sawIDs = new() { 12 };
-    public List<int> missileIDs = new() { 13, 14 };
+    public List<int> smallIDs = SpikeKinds.ids(k => k.collider == 0);
+    public List<int> largeIDs = SpikeKinds.ids(k => k.collider == 1);
+    public List<int> redIDs = SpikeKinds.ids(k => k.switchColour == SpikeSwitch.Red);
+    public List<int> yellowIDs = SpikeKinds.ids(k => k.switchColour == SpikeSwitch.Yellow);
+    public List<int> sawIDs = SpikeKinds.ids(k => k.isSaw);
+    public List<int> missileIDs = SpikeKinds.ids(k => k.isMissile);
     public SpriteRenderer sprRend;
     public gameController gameCon;
     public int destroyPos = 8;
@@ -39,9 +39,10 @@ public sealed partial class spike : Behaviour
 
     const string cloneName = "spike(Clone)";
 
-    bool isSaw => sawIDs.Contains(spikeType);
-    bool isMissile => missileIDs.Contains(spikeType);
-    bool isSwitch => redIDs.Contains(spikeType) || yellowIDs.Contains(spikeType);
+    SpikeKind kind => SpikeKinds.of(spikeType);
+    bool isSaw => kind.isSaw;
+    bool isMissile => kind.isMissile;
+    bool isSwitch => kind.isSwitch;
 
     /// <summary>On the conveyor's right belt everything runs downward.</summary>
     bool onDownwardBelt => origPos.X > 0f && GameModes.hasConveyor(gameCon.gamemode);
@@ -64,7 +65,7 @@ public sealed partial class spike : Behaviour
             }
             missileMask.enabled = true;
             destroyPos = 14;
-            var flame = attach(spikeType == missileIDs[1] ? flameBlueParticles : flameParticles);
+            var flame = attach(kind.blueFlame ? flameBlueParticles : flameParticles);
             var exhaust = flame.GetComponent<ParticleEmitter>();
             if (onDownwardBelt)
             {
@@ -118,16 +119,7 @@ public sealed partial class spike : Behaviour
     /// <summary>Arms or disarms the collider of this spike's kind; the other five are left alone.</summary>
     public void setCollisionState(bool on)
     {
-        int index = spikeType switch
-        {
-            0 or 4 or 6 => 0,
-            1 or 5 or 7 => 1,
-            2 => 2,
-            3 => 3,
-            12 => 4,
-            13 or 14 => 5,
-            _ => -1,
-        };
+        int index = kind.collider;
         if (index >= 0) spikeCols[index].enabled = on;
     }
 
@@ -135,8 +127,9 @@ public sealed partial class spike : Behaviour
     void applySwitchState()
     {
         bool state = gameCon.switchState;
-        bool on = (redIDs.Contains(spikeType) && !state) || (yellowIDs.Contains(spikeType) && state);
-        sprRend.sprite = sprite(on ? spikeType : spikeType + 4);
+        var k = kind;
+        bool on = (k.switchColour == SpikeSwitch.Red && !state) || (k.switchColour == SpikeSwitch.Yellow && state);
+        sprRend.sprite = sprite(on ? spikeType : k.offSprite);
         setCollisionState(on);
         lastSwitchState = state;
     }

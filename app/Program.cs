@@ -6,7 +6,27 @@ namespace Vornak.App;
 
 public static class Program
 {
+    /// <summary>The folder this launch made for a recording's data files, if it made one: removed at exit.</summary>
+    static string replayFolder;
+
     public static int Main(string[] args)
+    {
+        replayFolder = null;
+        try { return Launch(args); }
+        finally
+        {
+            if (replayFolder != null)
+            {
+                try { Directory.Delete(replayFolder, true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"vornak: cannot remove the replay's folder {replayFolder}: {e.Message}");
+                }
+            }
+        }
+    }
+
+    static int Launch(string[] args)
     {
         StartupClock.Mark("runtime");
         var options = GameOptions.Parse(args, out var error);
@@ -215,7 +235,8 @@ public static class Program
             if (options.dataDir == null)
             {
                 options.dataDir = Path.Combine(Path.GetTempPath(), "vornak-replay-" + Guid.NewGuid().ToString("N"));
-                Console.Error.WriteLine($"vornak: replaying with the recording's data in {options.dataDir}");
+                replayFolder = options.dataDir;
+                Console.Error.WriteLine($"vornak: replaying with the recording's data in {options.dataDir} (removed at exit)");
             }
             else if (Directory.Exists(options.dataDir) && Directory.EnumerateFileSystemEntries(options.dataDir).Any())
             {

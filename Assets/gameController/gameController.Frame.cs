@@ -30,6 +30,7 @@ public sealed partial class gameController
         else if (!takePendingRunStart() && !watchFrame()) keyboardShortcuts();
 
         animateNoticeBox();
+        showStorageNotice();
         animatePopupBox();
 
         var dark = GameModes.of(gamemode).darkness ? new Color(1f, 1f, 1f, menuGroups[Menus.InRun].alpha) : Color.clear;
@@ -41,9 +42,7 @@ public sealed partial class gameController
 
     void rampSpeedAndTutorial()
     {
-        // Per rendered frame on purpose: the ramp runs faster at higher frame rates.
-        if (difficulty != Difficulties.Expert && !gamePause)
-            gameSpeedIncrease = Math.Min(gameSpeedIncrease + 0.0000025f, difficulty * 0.02f + 0.07f);
+        if (difficulty != Difficulties.Expert && !gamePause) rampSpeed(time.unscaledDeltaTime);
 
         // Latched: a score that drops back to 0 must not bring the tutorial back; startGame clears it.
         if (score > 0 || playerState is "long" or "dead" or "dead2") hideTut = true;
@@ -75,7 +74,7 @@ public sealed partial class gameController
             else if ((menu == Menus.GameOver || menu == Menus.StageResult) && MathF.Abs(playerScr.transform.position.X) > 1f)
             {
                 if (menu == Menus.GameOver) startGame(-1);
-                else if (!playerScr.stageCleared || stageScr.currentStage < 0) loadLevel(-1);
+                else if (!playerScr.stageCleared || stageScr.currentStage < 0 || stageScr.playTestCode != null) loadLevel(-1);
                 else if (stageScr.finalStages.Contains(stageScr.currentStage)) goBack();
                 else loadLevel(-2);
             }

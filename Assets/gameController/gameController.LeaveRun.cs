@@ -12,9 +12,14 @@ public sealed partial class gameController
     {
         if (!gameActive || !gamePause) return;
         // The run ends without the death fall that would have faded the tutorial, so it goes at once.
+        dropTutorial();
+        playerScr.gameEnd();
+    }
+
+    void dropTutorial()
+    {
         hideTut = true;
         finishTut = true;
         tutorial.GetComponent<UIGroup>().alpha = 0f;
-        playerScr.gameEnd();
     }
 }

@@ -7,11 +7,12 @@ public sealed partial class gameController
 {
     /// <summary>Characters and themes a new profile starts with.</summary>
     static readonly int[] startingChars = { 0, 62, 63, 64, 65, 67, 68 }, startingThemes = { 0, 1 };
-    const float maxPlaytime = 35996400f;
+    /// <summary>9999 hours.</summary>
+    public const float maxPlaytime = 35996400f;
 
     /// <summary>
-    /// Set when a save file could not be read and could not be moved aside either: the game then
-    /// plays on without saving rather than overwrite the only copy of that progress.
+    /// Set when the save file could not be opened, or could not be read and not moved aside either:
+    /// the game then plays on without saving rather than overwrite the only copy of that progress.
     /// </summary>
     public bool saveBlocked;
 
@@ -28,14 +29,65 @@ public sealed partial class gameController
     public void loadData()
     {
         string dir = files.persistentDataPath;
-        var stored = dataManager.loadGameData(dir, out string problem);
-        if (problem != null) keepUnreadableSaveAside(dataManager.pathIn(dir), problem);
+        if (Directory.Exists(dir) && DataPaths.WhyNotWritable(dir) is { } why)
+        {
+            log.Error($"the data folder '{dir}' cannot be written ({why}); progress will not be saved");
+            tellStorage(storageNotice.readOnly);
+        }
+        var stored = dataManager.loadGameData(dir, out string problem, out bool unopenable);
+        if (unopenable)
+        {
+            // Not a damaged file: it stays as it is, and nothing is written over it.
+            saveBlocked = true;
+            log.Error($"the save file '{dataManager.pathIn(dir)}' cannot be opened ({problem}); it is left as it is and this session will not save");
+            tellStorage(storageNotice.cannotOpen);
+        }
+        else if (problem != null) keepUnreadableSaveAside(dataManager.pathIn(dir), problem);
+        if (stored == null && unopenable) return;
         if (stored == null)
         {
             startNewProfile();
             return;
         }
+        fillMissingLists(stored);
+        var fixes = progressCheck.repair(stored, progressLimits.of(this));
+        if (fixes.Count > 0) keepRepairedSaveAside(dataManager.pathIn(dir), fixes);
         takeStoredProgress(stored);
+    }
+
+    /// <summary>A list the record lacks is the controller's own, so the check and everything later meet no missing list
+    /// (the badges' list is only ever merged into the scene's, so it may stay missing).</summary>
+    void fillMissingLists(saveData r)
+    {
+        r.highScores ??= highScores;
+        r.unlockedChars ??= unlockedChars;
+        r.unlockedThemes ??= unlockedThemes;
+        r.unseenOffAdTypes ??= unseenOffAdTypes;
+        r.charsPlayed ??= charsPlayed;
+        r.themesPlayed ??= themesPlayed;
+        r.clearedStages ??= clearedStages;
+        r.skippedStages ??= skippedStages;
+        r.presentsFound ??= presentsFound;
+    }
+
+    /// <summary>The file read but held values the game cannot use: a copy of it as it was stays beside it, and the repaired progress is written at the next save.</summary>
+    void keepRepairedSaveAside(string path, List<string> fixes)
+    {
+        log.Warn($"the save file '{path}' holds {fixes.Count} value(s) the game cannot use; repaired:");
+        foreach (var f in fixes) log.Warn("  " + f);
+        string kept;
+        try
+        {
+            kept = AtomicFile.CopyAside(path, DateTime.UtcNow);
+            log.Warn($"the save file as it was is kept as '{kept}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its progress is all in the repaired record; only the record of what was wrong is lost.
+            log.Error($"cannot keep a copy of the save file as it was ({e.Message})");
+            kept = path;
+        }
+        tellStorage(storageNotice.repaired, Path.GetFileName(kept));
     }
 
     void keepUnreadableSaveAside(string path, string problem)
@@ -45,11 +97,13 @@ public sealed partial class gameController
         {
             string kept = AtomicFile.MoveAside(path, DateTime.UtcNow);
             log.Warn($"the unreadable save file is kept as '{kept}'");
+            tellStorage(storageNotice.setAside, Path.GetFileName(kept));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             saveBlocked = true;
             log.Error($"cannot move the unreadable save file aside ({e.Message}); this session will not save");
+            tellStorage(storageNotice.cannotOpen);
         }
     }
 
@@ -62,14 +116,14 @@ public sealed partial class gameController
         dataManager.saveGameData(this);
     }
 
+    /// <summary>Takes a checked record (<see cref="progressCheck"/>) with every list present.</summary>
     void takeStoredProgress(saveData r)
     {
-        // A list the record lacks keeps the controller's own, so nothing later meets a missing list.
-        highScores = r.highScores ?? highScores;
+        highScores = r.highScores;
         character = r.character;
         theme = r.theme;
-        unlockedChars = r.unlockedChars ?? unlockedChars;
-        unlockedThemes = r.unlockedThemes ?? unlockedThemes;
+        unlockedChars = r.unlockedChars;
+        unlockedThemes = r.unlockedThemes;
         playerLevel = r.playerLevel;
         gems = r.gems;
         revives = r.revives;
@@ -84,7 +138,7 @@ public sealed partial class gameController
         nextPlaysForReview = r.nextPlaysForReview;
         secretPhase = r.secretPhase;
         adCounter = r.adCounter;
-        unseenOffAdTypes = r.unseenOffAdTypes ?? unseenOffAdTypes;
+        unseenOffAdTypes = r.unseenOffAdTypes;
         lastOffAd = r.lastOffAd;
         secretHighScore = r.secretHighScore;
         smallJumps = r.smallJumps;
@@ -96,24 +150,23 @@ public sealed partial class gameController
         missileDeaths = r.missileDeaths;
         totalPlaytime = r.totalPlaytime;
 
-        charsPlayed = r.charsPlayed ?? charsPlayed;
-        themesPlayed = r.themesPlayed ?? themesPlayed;
-        clearedStages = r.clearedStages ?? clearedStages;
-        skippedStages = r.skippedStages ?? skippedStages;
-        presentsFound = r.presentsFound ?? presentsFound;
+        charsPlayed = r.charsPlayed;
+        themesPlayed = r.themesPlayed;
+        clearedStages = r.clearedStages;
+        skippedStages = r.skippedStages;
+        presentsFound = r.presentsFound;
+        if (r.seenNoticeIcons != null) takeSeenNoticeIcons(r.seenNoticeIcons);
+    }
 
-        if (r.seenNoticeIcons != null)
+    /// <summary>The scene fixes the list's length, one entry per badge; a stored list only gives the values it has.</summary>
+    void takeSeenNoticeIcons(List<int> stored)
+    {
+        int n = Math.Min(stored.Count, seenNoticeIcons.Count);
+        for (int i = 0; i < n; i++)
         {
-            int n = Math.Min(r.seenNoticeIcons.Count, seenNoticeIcons.Count);
-            for (int i = 0; i < n; i++)
-            {
-                seenNoticeIcons[i] = r.seenNoticeIcons[i];
-                if (seenNoticeIcons[i] == 1 && i < noticeIconObjs.Count) noticeIconObjs[i].SetActive(false);
-            }
+            seenNoticeIcons[i] = stored[i];
+            if (seenNoticeIcons[i] == 1 && i < noticeIconObjs.Count) noticeIconObjs[i].SetActive(false);
         }
-
-        // Every mode reads its best score by index; an older or edited file may hold fewer.
-        while (highScores.Count < 16) highScores.Add(0);
     }
 
     /// <summary>Flips one on/off setting and saves.</summary>

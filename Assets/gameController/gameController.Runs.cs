@@ -57,6 +57,8 @@ public sealed partial class gameController
             _ => difficulty * 0.01f + 0.05f,
         };
         gameSpeed = SpeedStep(gameSpeedIncrease);
+        rampClock = 0;
+        rampSteps = 0;
         fogSpr.transform.localPosition = new Vector3(0, Math.Clamp(3.75f - 0.5f * difficulty, 2.75f, 3.75f), 0);
         tempGems = 0;
 
@@ -68,6 +70,20 @@ public sealed partial class gameController
 
         setMenu(Menus.InRun);
         gameActive = true;
+    }
+
+    /// <summary>
+    /// One step of the ramp per 1/60 s of the run's own real time (paused time does not count), so a
+    /// run speeds up alike at every frame rate; at 60 fps that is one step a frame.
+    /// </summary>
+    void rampSpeed(float unscaledDelta)
+    {
+        rampClock += unscaledDelta;
+        // The tolerance keeps a clock of exact 1/60 s frames from losing a step to rounding.
+        long due = (long)Math.Floor(rampClock * 60.0 + 1e-6);
+        float cap = difficulty * 0.02f + 0.07f;
+        for (; rampSteps < due; rampSteps++)
+            gameSpeedIncrease = Math.Min(gameSpeedIncrease + 0.0000025f, cap);
     }
 
     /// <summary>The speed everyone else sees moves in steps of 1/200.</summary>

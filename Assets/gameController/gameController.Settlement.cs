@@ -8,6 +8,7 @@ public sealed partial class gameController
 {
     static readonly Color clearedColour = new(0.6f, 0.9882353f, 0.7254902f, 1f);
     static readonly Color failedColour = new(0.9882353f, 0.6f, 0.8235294f, 1f);
+    public const string playTestTitle = "Stage editor - Play-test";
 
     /// <summary>Level points count less the higher the level already is.</summary>
     public static float levelMultiplier(int level) => level switch
@@ -26,6 +27,8 @@ public sealed partial class gameController
         gameActive = false;
         extraShield = false;
         usedGemDouble = false;
+        // A run that ended before its first jump (a stage cleared at once) had no time to fade it.
+        dropTutorial();
 
         var scoreLabel = TextOf("gameOverMenu/score");
         var bestLabel = TextOf("gameOverMenu/highScoreText");
@@ -66,13 +69,16 @@ public sealed partial class gameController
         }
         else
         {
-            TextOf("challengeMidLvlMenu/stageText").text =
+            // A play-test is the editor's layout, not the pack's stage whose number it borrows.
+            bool playTest = stageScr.playTestCode != null;
+            TextOf("challengeMidLvlMenu/stageText").text = playTest ? playTestTitle :
                 challengePackNames[challengeTab] + " - Stage " + Decimal(stage - stageScr.firstStages[challengeTab] + 1);
             var status = TextOf("challengeMidLvlMenu/clearStatusText");
             status.text = stageCleared ? "CLEARED!" : "FAILED";
             status.color = stageCleared ? clearedColour : failedColour;
-            stageNextBtn.SetActive(stageCleared);
-            stageReplayBtn.SetActive(!stageCleared);
+            stageNextBtn.SetActive(stageCleared && !playTest);
+            stageReplayBtn.SetActive(!stageCleared || playTest);
+            Find("challengeMidLvlMenu/skipButton")?.SetActive(!stageCleared && !playTest);
         }
 
         int before = playerLevel;

@@ -29,6 +29,8 @@ public sealed partial class gameController
     public bool finishTut;
     public float gameSpeed;
     float gameSpeedIncrease;
+    double rampClock;
+    long rampSteps;
     string playerState = "";
     public int score;
     float powerTimer;

@@ -7,6 +7,8 @@ namespace Vornak.Game;
 public sealed partial class gameController
 {
     const int codeFields = 30;
+    /// <summary>Far above any profile's code (a few kilobytes), and short enough to read at once.</summary>
+    public const int maxCodeLength = 1 << 16;
 
     /// <summary>Puts the scrambled code on the clipboard, or says which character cannot be coded.</summary>
     public void exportData()
@@ -70,21 +72,41 @@ public sealed partial class gameController
     public void importData()
     {
         string text = clipboard.GetText() ?? "";
-        string stripped = text.Replace(" ", "").Replace("\n", "");
-        string plain = unscramble(stripped);
-        if (plain == null)
-            log.Warn(stripped.Length == 0 ? "transfer code refused: the clipboard holds no text"
-                : "transfer code refused: it holds a character no code uses");
-        var code = plain == null ? null : parseTransferCode(plain);
+        var code = readTransferCode(text);
         if (code == null)
         {
             showPopup(PopupKinds.Info, titleText[1], messageText[36], ConfirmActions.None, 0, true);
             return;
         }
-        code.applyTo(this);
+        applyCode(code);
         dataManager.saveGameData(this);
         showPopup(PopupKinds.Info, titleText[17], messageText[37], ConfirmActions.ReloadAfterImport, 0, true);
         playGemSound();
+    }
+
+    /// <summary>The checked progress of a code, or null (with the reason in the log) when any of it cannot be used.</summary>
+    saveData readTransferCode(string text)
+    {
+        if (text.Length > maxCodeLength)
+        {
+            log.Warn($"transfer code refused: the clipboard holds {text.Length} characters, far more than a code");
+            return null;
+        }
+        string stripped = text.Replace(" ", "").Replace("\n", "");
+        string plain = unscramble(stripped);
+        if (plain == null)
+        {
+            log.Warn(stripped.Length == 0 ? "transfer code refused: the clipboard holds no text"
+                : "transfer code refused: it holds a character no code uses");
+            return null;
+        }
+        var code = parseTransferCode(plain);
+        if (code == null) return null;
+        var faults = progressCheck.repair(code, progressLimits.of(this));
+        if (faults.Count == 0) return code;
+        // A code is taken whole or not at all: one that needs repair is refused.
+        foreach (var f in faults) log.Warn("transfer code refused: " + f);
+        return null;
     }
 
     /// <summary>The plain text of a code, or null when a character is not in its position's alphabet.</summary>
@@ -102,7 +124,7 @@ public sealed partial class gameController
     }
 
     /// <summary>Every field of a plain code, parsed; null if any field does not parse, so a bad code changes nothing.</summary>
-    TransferCode parseTransferCode(string plain)
+    saveData parseTransferCode(string plain)
     {
         var f = plain.Split(':');
         if (f.Length != codeFields)
@@ -112,7 +134,7 @@ public sealed partial class gameController
         }
         try
         {
-            var c = new TransferCode
+            var c = new saveData
             {
                 highScores = stringToListInt(f[0]),
                 character = Int(f[1]),
@@ -123,7 +145,7 @@ public sealed partial class gameController
                 gems = Int(f[6]),
                 revives = Int(f[7]),
                 gamesPlayed = Int(f[8]),
-                settings = stringToListBool(f[9]),
+                newSettings = stringToListBool(f[9]),
                 nextPlaysForReview = Int(f[10]),
                 secretPhase = Int(f[11]),
                 adCounter = Int(f[12]),
@@ -145,7 +167,7 @@ public sealed partial class gameController
                 presentsFound = stringToListInt(f[28]),
                 seenNoticeIcons = stringToListInt(f[29]),
             };
-            if (c.settings.Count > settings.Count) throw new FormatException($"{c.settings.Count} settings, more than the game's {settings.Count}");
+            if (c.newSettings.Count > settings.Count) throw new FormatException($"{c.newSettings.Count} settings, more than the game's {settings.Count}");
             return c;
         }
         catch (FormatException e)
@@ -203,49 +225,40 @@ public sealed partial class gameController
         return list;
     }
 
-    /// <summary>A parsed code, held until every field has parsed.</summary>
-    sealed class TransferCode
+    /// <summary>Replaces the progress with a parsed and checked code.</summary>
+    void applyCode(saveData c)
     {
-        public List<int> highScores, unlockedChars, unlockedThemes, unseenOffAdTypes, charsPlayed, themesPlayed,
-            clearedStages, skippedStages, presentsFound, seenNoticeIcons;
-        public List<bool> settings;
-        public int character, theme, playerLevel, gems, revives, gamesPlayed, nextPlaysForReview, secretPhase, adCounter,
-            lastOffAd, secretHighScore, smallJumps, longJumps, totalOrbs, spikeDeaths, switchSpikeDeaths, sawbladeDeaths, missileDeaths;
-        public float totalPlaytime;
-
-        public void applyTo(gameController g)
-        {
-            g.highScores = highScores;
-            g.character = character;
-            g.theme = theme;
-            g.playerLevel = playerLevel;
-            g.unlockedChars = unlockedChars;
-            g.unlockedThemes = unlockedThemes;
-            g.gems = gems;
-            g.revives = revives;
-            g.gamesPlayed = gamesPlayed;
-            // The settings list is the scene's; the code only overwrites its first entries.
-            for (int i = 0; i < settings.Count; i++) g.settings[i] = settings[i];
-            g.nextPlaysForReview = nextPlaysForReview;
-            g.secretPhase = secretPhase;
-            g.adCounter = adCounter;
-            g.unseenOffAdTypes = unseenOffAdTypes;
-            g.lastOffAd = lastOffAd;
-            g.secretHighScore = secretHighScore;
-            g.smallJumps = smallJumps;
-            g.longJumps = longJumps;
-            g.totalOrbs = totalOrbs;
-            g.spikeDeaths = spikeDeaths;
-            g.switchSpikeDeaths = switchSpikeDeaths;
-            g.sawbladeDeaths = sawbladeDeaths;
-            g.missileDeaths = missileDeaths;
-            g.totalPlaytime = totalPlaytime;
-            g.charsPlayed = charsPlayed;
-            g.themesPlayed = themesPlayed;
-            g.clearedStages = clearedStages;
-            g.skippedStages = skippedStages;
-            g.presentsFound = presentsFound;
-            g.seenNoticeIcons = seenNoticeIcons;
-        }
+        highScores = c.highScores;
+        character = c.character;
+        theme = c.theme;
+        playerLevel = c.playerLevel;
+        unlockedChars = c.unlockedChars;
+        unlockedThemes = c.unlockedThemes;
+        gems = c.gems;
+        revives = c.revives;
+        gamesPlayed = c.gamesPlayed;
+        // The settings list is the scene's; the code only overwrites its first entries.
+        for (int i = 0; i < c.newSettings.Count; i++) settings[i] = c.newSettings[i];
+        nextPlaysForReview = c.nextPlaysForReview;
+        secretPhase = c.secretPhase;
+        adCounter = c.adCounter;
+        unseenOffAdTypes = c.unseenOffAdTypes;
+        lastOffAd = c.lastOffAd;
+        secretHighScore = c.secretHighScore;
+        smallJumps = c.smallJumps;
+        longJumps = c.longJumps;
+        totalOrbs = c.totalOrbs;
+        spikeDeaths = c.spikeDeaths;
+        switchSpikeDeaths = c.switchSpikeDeaths;
+        sawbladeDeaths = c.sawbladeDeaths;
+        missileDeaths = c.missileDeaths;
+        totalPlaytime = c.totalPlaytime;
+        charsPlayed = c.charsPlayed;
+        themesPlayed = c.themesPlayed;
+        clearedStages = c.clearedStages;
+        skippedStages = c.skippedStages;
+        presentsFound = c.presentsFound;
+        // One entry per badge, as at a load: a code from a game with other badges cannot leave one without its entry.
+        takeSeenNoticeIcons(c.seenNoticeIcons);
     }
 }

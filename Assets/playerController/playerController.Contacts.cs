@@ -92,10 +92,11 @@ public sealed partial class playerController
 
         var kind = obstacle.GetComponent<spike>()
             ?? throw new InvalidOperationException($"obstacle '{obstacle.path}' has no spike behaviour");
-        int type = kind.spikeType;
-        if (type is 13 or 14) gameCon.missileDeaths += 1;
+        // A saw is known by its collider, so a conveyor's saw, which cannot swing, counts as a plain spike.
+        var counter = SpikeKinds.of(kind.spikeType).deathCounter;
+        if (counter == DeathCounter.Missile) gameCon.missileDeaths += 1;
         else if (saw) gameCon.sawbladeDeaths += 1;
-        else if (type is >= 4 and <= 7) gameCon.switchSpikeDeaths += 1;
+        else if (counter == DeathCounter.SwitchSpike) gameCon.switchSpikeDeaths += 1;
         else gameCon.spikeDeaths += 1;
     }
 

@@ -14,15 +14,10 @@ public sealed partial class stageEditor : Behaviour
     public readonly record struct Kind(string name, int type, int subtype, float wallX);
 
     /// <summary>wallX: above 0 the kind stands on a wall at ±wallX; 0 the centre line; below 0 anywhere.</summary>
-    public static readonly Kind[] kinds =
-    {
-        new("small spike", 0, 0, 1.98f), new("large spike", 0, 1, 1.96f),
-        new("small centre spike", 0, 2, 0f), new("large centre spike", 0, 3, 0f),
-        new("small red switch spike", 0, 4, 1.98f), new("large red switch spike", 0, 5, 1.96f),
-        new("small yellow switch spike", 0, 6, 1.98f), new("large yellow switch spike", 0, 7, 1.96f),
-        new("saw blade", 0, 12, 1.68f), new("missile", 0, 13, 1.88f), new("fast missile", 0, 14, 1.88f),
-        new("orb", 1, -1, -1f), new("gem", 2, -1, -1f), new("goal", 3, 0, 0f),
-    };
+    public static readonly Kind[] kinds = SpikeKinds.all.Where(k => k.inPalette)
+        .Select(k => new Kind(k.name, 0, k.id, k.standX))
+        .Concat(new Kind[] { new("orb", 1, -1, -1f), new("gem", 2, -1, -1f), new("goal", 3, 0, 0f) })
+        .ToArray();
 
     public const float grid = 0.04f, pickRadius = 0.45f, lowestView = -120f, highestPlace = 7f;
 

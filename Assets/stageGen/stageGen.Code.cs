@@ -31,8 +31,8 @@ public sealed partial class stageGen
             if (!TryNumber(f[2], out float x) || !TryNumber(f[3], out float y))
                 return Refuse($"entry {i} '{pieces[i]}' has a position that is not a number");
             int subtype = -1;
-            if (type == "0" && (!TryInt(f[1], out subtype) || subtype < 0 || subtype > 14))
-                return Refuse($"entry {i} '{pieces[i]}' has no spike type from 0 to 14");
+            if (type == "0" && (!TryInt(f[1], out subtype) || !SpikeKinds.inStageCodes(subtype)))
+                return Refuse($"entry {i} '{pieces[i]}' has no spike type from 0 to {SpikeKinds.highestId}");
             if (type == "3" && (!TryInt(f[1], out subtype) || subtype < 0 || subtype >= miscObjs.Count))
                 return Refuse($"entry {i} '{pieces[i]}' names special object {f[1]}, and there are {miscObjs.Count}");
             if (placeObject(type[0] - '0', subtype, new Vector3(x, y, 0)) == null)

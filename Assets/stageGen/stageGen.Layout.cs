@@ -64,6 +64,7 @@ public sealed partial class stageGen
         string code = clipboard.GetText();
         log.Info("Pasting in code from clipboard...");
         if (!loadStage(code)) return;
+        playTestCode = code;
         currentStage = 0;
         gameCon.startGame(-1);
     }

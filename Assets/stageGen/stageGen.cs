@@ -20,6 +20,8 @@ public sealed partial class stageGen : Behaviour
     public List<SceneObject> miscObjs = new();
     gameController gameCon;
     public musicController musicCon;
+    /// <summary>The layout the stage editor play-tests, run again by "Try again"; null while the game's own stages are played.</summary>
+    public string playTestCode;
 
     public override void OnStart()
     {
@@ -31,8 +33,13 @@ public sealed partial class stageGen : Behaviour
     {
         if (id >= 0) currentStage = id;
         else if (id == -2) currentStage++;
+        if (id != -1) playTestCode = null;
 
-        if (id >= -2)
+        if (id == -1 && playTestCode != null)
+        {
+            if (!loadStage(playTestCode)) return;
+        }
+        else if (id >= -2)
         {
             if (currentStage < 0 || currentStage >= stages.Length)
             {

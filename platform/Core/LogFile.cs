@@ -33,7 +33,8 @@ public sealed class LogFile : IDisposable
         {
             Directory.CreateDirectory(dir);
             string path = Path.Combine(dir, $"vornak-{stamp}.log");
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"vornak-{stamp}-{n}.log");
+            // "_" sorts after the ".", so a second launch in the same second sorts after the first.
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"vornak-{stamp}_{n:D2}.log");
             var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             var log = new LogFile(path, new StreamWriter(stream) { AutoFlush = true });
             Prune(dir, path);

@@ -13,7 +13,7 @@ public sealed class DriverScriptException : Exception
 public sealed class DriverScript
 {
     public enum Kind { KeyDown, KeyUp, TouchDown, TouchUp, Click, Press, FocusLost, FocusGained, Clipboard, Screenshot, Quit, RightClick, Scroll,
-        TouchMove, PadDown, PadUp, PadAxis, Char, Resize, Delta, Seed, DataFile }
+        TouchMove, PadDown, PadUp, PadAxis, Char, Resize, Delta, Seed, DataFile, ClickAt, RightClickOn }
 
     public sealed class Event
     {
@@ -76,6 +76,11 @@ public sealed class DriverScript
                 case Kind.DataFile:
                     s.dataFiles.Add((e.text, e.data));
                     continue;
+                case Kind.ClickAt:
+                    // A press and, a frame later, its release at the same point, as a mouse gives them.
+                    s.events.Add(new Event { frame = e.frame, line = e.line, source = source, kind = Kind.TouchDown, point = e.point });
+                    s.events.Add(new Event { frame = e.frame + 1, line = e.line, source = source, kind = Kind.TouchUp });
+                    continue;
                 case Kind.Resize when e.frame == 0 && s.startSize == null:
                     s.startSize = ((int)e.point.X, (int)e.point.Y);
                     break;
@@ -134,6 +139,10 @@ public sealed class DriverScript
                 e.kind = Kind.RightClick;
                 e.point = new Vector2(rx, ry);
                 return e;
+            case "rightclick" when words.Length == 3:
+                e.kind = Kind.RightClickOn;
+                e.text = words[2];
+                return e;
             case "scroll" when words.Length == 3:
                 if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) || !float.IsFinite(notches))
                 { err = "scroll needs a number of notches"; return null; }
@@ -143,6 +152,12 @@ public sealed class DriverScript
             case "click" when words.Length == 3:
                 e.kind = Kind.Click;
                 e.text = words[2];
+                return e;
+            case "click" when words.Length == 4:
+                if (!TryFloat(words[2], out var cx) || !TryFloat(words[3], out var cy))
+                { err = "click needs a path, or X Y in pixels"; return null; }
+                e.kind = Kind.ClickAt;
+                e.point = new Vector2(cx, cy);
                 return e;
             case "press" when words.Length is 3 or 4:
                 e.kind = Kind.Press;
@@ -256,6 +271,14 @@ public sealed class DriverScript
 
     public bool finished => cursor >= events.Count;
 
+    /// <summary>Where an object shows, in input pixels (from the bottom left): a UI rectangle's centre, or a world object's position.</summary>
+    static Vector2 CentreOnScreen(Engine engine, SceneObject target)
+    {
+        if (target.GetComponent<UIRect>() != null) return UILayout.RectOf(target, engine.screen).center;
+        var p = engine.mainCamera.WorldToScreenPoint(target.position);
+        return new Vector2(p.X, p.Y);
+    }
+
     void Run(Event e, Engine engine, Action<string> screenshot)
     {
         switch (e.kind)
@@ -276,6 +299,13 @@ public sealed class DriverScript
                 if (target == null) throw Fail(e, "no object has that path");
                 var why = Ui(engine, e).Click(target);
                 if (why != null) throw Fail(e, $"cannot press '{target.path}': {why}");
+                break;
+            }
+            case Kind.RightClickOn:
+            {
+                var target = engine.FindByFullPath(e.text) ?? engine.Find(e.text);
+                if (target == null) throw Fail(e, "no object has that path");
+                engine.input.PressSecondary(CentreOnScreen(engine, target));
                 break;
             }
             case Kind.Press: Press(e, engine); break;

@@ -33,8 +33,9 @@ public sealed class HostOptions
   --seed N           seed of the random source
   --script FILE      driver script: one '<frame> <event>' per line, frames counted from 0;
                      events: key down NAME | key up NAME | touch down X Y | touch up |
-                     click PATH | press METHOD [ARG] | focus lost | focus gained |
-                     clipboard TEXT | screenshot FILE | quit | rightclick X Y |
+                     click PATH | click X Y | press METHOD [ARG] | focus lost |
+                     focus gained | clipboard TEXT | screenshot FILE | quit |
+                     rightclick X Y | rightclick PATH |
                      scroll N      ('#' starts a comment; X Y are pixels from the
                      top left of the window)
   --dump-state FILE  write the game's state as JSON at exit

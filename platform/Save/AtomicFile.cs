@@ -76,10 +76,24 @@ public static partial class AtomicFile
     /// <summary>Renames a file to "name.damaged-&lt;UTC time&gt;" beside it, never over another; returns the new path.</summary>
     public static string MoveAside(string path, DateTime utcNow)
     {
+        string target = AsideName(path, utcNow);
+        File.Move(path, target, overwrite: false);
+        return target;
+    }
+
+    /// <summary>As <see cref="MoveAside"/>, but the file stays too: a copy of it is kept under the new name.</summary>
+    public static string CopyAside(string path, DateTime utcNow)
+    {
+        string target = AsideName(path, utcNow);
+        File.Copy(path, target, overwrite: false);
+        return target;
+    }
+
+    static string AsideName(string path, DateTime utcNow)
+    {
         string stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-        File.Move(path, target, overwrite: false);
         return target;
     }
 }

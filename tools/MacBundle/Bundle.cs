@@ -21,7 +21,25 @@ public static class Bundle
         var content = Path.Combine(published, "content");
         if (!File.Exists(Path.Combine(content, ResourceStore.marker)))
             throw new DirectoryNotFoundException($"'{published}' holds no content folder");
-        if (Directory.Exists(app)) Directory.Delete(app, true);
+        // Made beside the bundle and put in its place only when whole: a refusal halfway leaves no
+        // half-made bundle, and an earlier bundle stays as it was.
+        string building = Path.TrimEndingDirectorySeparator(Path.GetFullPath(app)) + ".partial";
+        if (Directory.Exists(building)) Directory.Delete(building, true);
+        try
+        {
+            Fill(published, building, identifier, content);
+            if (Directory.Exists(app)) Directory.Delete(app, true);
+            Directory.Move(building, app);
+        }
+        catch
+        {
+            if (Directory.Exists(building)) Directory.Delete(building, true);
+            throw;
+        }
+    }
+
+    static void Fill(string published, string app, string identifier, string content)
+    {
         string contents = Path.Combine(app, "Contents"), macos = Path.Combine(contents, "MacOS"), resources = Path.Combine(contents, "Resources");
 
         foreach (var file in Directory.GetFiles(published, "*", SearchOption.AllDirectories))

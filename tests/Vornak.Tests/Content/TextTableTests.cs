@@ -275,6 +275,8 @@ public class TextTableTests
         { "messageText", 24, 2 },  // character too dear: price, name
         { "messageText", 25, 2 },  // theme too dear: price, name
         { "messageText", 30, 2 },  // double gems: n, 2n
+        { "messageText", 39, 1 },  // progress repaired: the copy's name
+        { "messageText", 40, 1 },  // progress set aside: the old file's name
     };
 
     [Theory]

@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using Vornak.Game;
 using Vornak.Platform;
 
@@ -49,5 +52,32 @@ public class LayerTests
         // A misspelt name would make every arrow above hold trivially.
         foreach (var (name, asm) in layers) Assert.Equal(name, asm.GetName().Name);
         Assert.Equal(backends.Order(), Named(platform).Intersect(backends).Order());
+    }
+
+    [Fact]
+    public void The_engine_spells_no_name_of_the_game()
+    {
+        // What the game tells the engine it passes in; a name written into platform/ would be the engine knowing the game.
+        using var w = new TestWorld();
+        w.LoadGame();
+        var engineTypes = layers[platform].GetTypes().Select(t => t.Name).ToHashSet();
+        var gameNames = w.engine.rootObjects.Select(o => o.name)
+            .Concat(layers[game].GetTypes().Where(t => typeof(Component).IsAssignableFrom(t)).Select(t => t.Name))
+            .Where(n => !engineTypes.Contains(n) && !n.EndsWith("(Clone)"))
+            .Except(InputState.KeyNames)   // the keys' names are the engine's own ("tab" is also a behaviour)
+            .ToHashSet();
+        Assert.Contains("GameController", gameNames);
+
+        var spelt = StringsIn(layers[platform]).Where(gameNames.Contains).Distinct().ToArray();
+        Assert.True(spelt.Length == 0, $"platform/ spells the game's names {string.Join(", ", spelt)}");
+    }
+
+    static IEnumerable<string> StringsIn(Assembly asm)
+    {
+        using var pe = new PEReader(File.OpenRead(asm.Location));
+        var md = pe.GetMetadataReader();
+        var all = new List<string>();
+        for (var h = MetadataTokens.UserStringHandle(1); !h.IsNil; h = md.GetNextHandle(h)) all.Add(md.GetUserString(h));
+        return all;
     }
 }

@@ -291,8 +291,10 @@ public class CameraTests
     [InlineData(12, true)]
     public void AThemeNotOwnedOrWithoutPicturesChangesNothing(int id, bool owned)
     {
-        var (w, gc) = SceneFixture.Started(g => { if (owned) g.unlockedThemes.Add(id); });
+        var (w, gc) = SceneFixture.Started();
         using var _ = w;
+        // Owned after the load: a file that owns a theme without pictures is repaired at the load.
+        if (owned) gc.unlockedThemes.Add(id);
         var before = gc.themeableSprs.Select(s => s.sprite).ToArray();
         if (owned) Assert.Throws<IndexOutOfRangeException>(() => gc.setTheme(id));
         else gc.setTheme(id);

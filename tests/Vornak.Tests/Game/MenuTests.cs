@@ -235,7 +235,7 @@ public class MenuTests
     [Fact]
     public void TheCharacterPickerNamesTheCharacterInUseAndShowsOnlyItsPanel()
     {
-        var (w, gc) = Start(g => g.character = 5);
+        var (w, gc) = Start(g => { g.character = 5; g.unlockedChars.Add(5); });
         using var _ = w;
         Go(w, gc, 12, 3);
         Assert.Equal("Using: " + gc.charNames[5], w.engine.Find("charName").GetComponent<UIText>().text);

@@ -309,14 +309,15 @@ public class RunFlowTests
     }
 
     [Theory]
-    // difficulty, frames, frame rate, speed in 1/200 steps afterwards
+    // difficulty, frames, frame rate, speed in 1/200 steps afterwards (a step per 1/60 s of the run)
     [InlineData(1, 900, 60, 12)]
     [InlineData(1, 1100, 60, 13)]
-    [InlineData(1, 1100, 120, 13)]
+    [InlineData(1, 1100, 120, 12)]
+    [InlineData(1, 2200, 120, 13)]
     [InlineData(0, 4400, 60, 14)]
     [InlineData(2, 4400, 60, 16)]
     [InlineData(3, 2000, 60, 20)]
-    public void TheSpeedRampsPerRenderedFrameUpToItsCap(int diff, int frames, int fps, int steps)
+    public void TheSpeedRampsWithTheRunsTimeUpToItsCap(int diff, int frames, int fps, int steps)
     {
         var (w, gc) = InARun(diff);
         using var _ = w;
@@ -479,7 +480,7 @@ public class RunFlowTests
     [InlineData(56, false)]
     public void FogShowsTheSilhouetteExceptForCharacter56(int character, bool silhouette)
     {
-        var (w, gc) = Start(g => { g.playerLevel = 4000; g.character = character; });
+        var (w, gc) = Start(g => { g.playerLevel = 4000; g.character = character; if (character != 0) g.unlockedChars.Add(character); });
         using var _ = w;
         Play(w, ToTheModeMenu + "2 press setGameMode 3\n4 press startGame 1\n", 8);
         Assert.True(gc.fogPart.isPlaying);

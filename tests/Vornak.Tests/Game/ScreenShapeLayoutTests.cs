@@ -110,7 +110,7 @@ public class ScreenShapeLayoutTests
     {
         var d = new TheoryData<int, int, int>();
         foreach (var s in Shapes)
-            foreach (int menu in new[] { 0, 1, 3, 4, 6, 8, 9, 12 })
+            foreach (int menu in new[] { 0, 1, 3, 4, 6, 8, 9, 12, 14 })
                 d.Add((int)s[0], (int)s[1], menu);
         return d;
     }

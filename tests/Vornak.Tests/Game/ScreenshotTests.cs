@@ -10,7 +10,14 @@ public class ScreenshotTests
 
     static PlayerRig DeadInRun(int theme = 0, int character = 0)
     {
-        var r = PlayerRig.InRun(before: g => { g.theme = theme; g.character = character; });
+        var r = PlayerRig.InRun(before: g =>
+        {
+            g.theme = theme;
+            g.character = character;
+            // Owned, or the load would give the first owned ones instead.
+            if (!g.unlockedThemes.Contains(theme)) g.unlockedThemes.Add(theme);
+            if (!g.unlockedChars.Contains(character)) g.unlockedChars.Add(character);
+        });
         r.SettleOnWall();
         r.pc.setPlayerPos(1.98f, 2f);
         r.pc.OnTriggerContact(r.ContactWith(r.Obstacle(0, false, new Vector3(1.98f, 2f, 0f))));

@@ -12,6 +12,7 @@ public class DriverTests
     [InlineData("10 key down jump", "s.txt:1: unknown key 'jump'")]
     [InlineData("# fine\n\nten key down space", "s.txt:3: a line starts with a frame number")]
     [InlineData("5 touch down 10", "s.txt:1: touch down needs X Y")]
+    [InlineData("5 click 10 y", "s.txt:1: click needs a path, or X Y")]
     [InlineData("5 press", "s.txt:1: unknown or malformed event")]
     [InlineData("5 focus away", "s.txt:1: unknown or malformed event")]
     [InlineData("5", "s.txt:1: an event follows the frame number")]
@@ -97,6 +98,37 @@ public class DriverTests
         var p = Assert.Throws<DriverScriptException>(() => DriverScript.Parse("4 press open 5", "t").Apply(4, w.engine, null));
         Assert.Contains("t:1:", p.Message);
         Assert.Equal(9, panel.opened);
+    }
+
+    [Theory]
+    // a line, the control it reaches: a path or a point, for the left and the right button alike
+    [InlineData("1 click Canvas/play", 3)]
+    [InlineData("1 click 270 480", 3)]
+    [InlineData("1 click 270 705", 9)]
+    [InlineData("1 click 10 10", -1)]
+    public void ClickTakesAPathOrAPoint(string line, int opened)
+    {
+        var (w, panel, _) = ButtonScene();
+        using var __ = w;
+        var script = DriverScript.Parse(line);
+        for (int f = 1; f <= 3; f++) { script.Apply(f, w.engine, null); w.engine.Frame(1 / 60f); }
+        Assert.True(script.finished);
+        Assert.Equal(opened, panel.opened);
+        Assert.Equal(0, w.engine.input.touchCount);
+    }
+
+    [Theory]
+    [InlineData("1 rightclick 270 705")]
+    [InlineData("1 rightclick Canvas/quit")]
+    public void RightClickTakesAPointOrAPath(string line)
+    {
+        var (w, _, _) = ButtonScene();
+        using var __ = w;
+        DriverScript.Parse(line).Apply(1, w.engine, null);
+        w.engine.Frame(1 / 60f);
+        Assert.True(w.engine.input.secondaryDown);
+        // 300 canvas units below the centre are 225 pixels at 540 x 960
+        Assert.Equal(new Vector2(270, 255), w.engine.input.pointerPosition);
     }
 
     [Fact]

@@ -142,13 +142,19 @@ public class LaunchFailureTests
     }
 
     [Fact]
-    public void TwoLaunchesInOneSecondGetTwoLogs()
+    public void LaunchesInOneSecondGetLogsWhoseNamesSortInTheirOrder()
     {
         using var w = new TestWorld();
         var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-        using var a = LogFile.Open(Path.Combine(w.dir, "data"), now, out _);
-        using var b = LogFile.Open(Path.Combine(w.dir, "data"), now, out _);
-        Assert.NotEqual(a.path, b.path);
+        var logs = new List<LogFile>();
+        for (int i = 0; i < LogFile.kept; i++) logs.Add(LogFile.Open(Path.Combine(w.dir, "data"), now, out _));
+        var names = logs.Select(l => Path.GetFileName(l.path)).ToList();
+        foreach (var l in logs) l.Dispose();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Equal(names, names.Order(StringComparer.Ordinal));
+        // and a later second after them all
+        using var later = LogFile.Open(Path.Combine(w.dir, "data"), now.AddSeconds(1), out _);
+        Assert.True(string.CompareOrdinal(Path.GetFileName(later.path), names[^1]) > 0);
     }
 
     [Fact]

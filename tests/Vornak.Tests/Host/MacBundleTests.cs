@@ -164,6 +164,25 @@ public class MacBundleTests
         Assert.Contains(problems, m => m.Contains(said));
     }
 
+    [UnixTheory]
+    // what is wrong with the published folder, found only while the bundle is being made; a bundle made from it before
+    [InlineData("icon", false)]
+    [InlineData("icon", true)]
+    [InlineData("assembly", false)]
+    [InlineData("assembly", true)]
+    public void AFolderRefusedHalfwayLeavesNoHalfMadeBundle(string fault, bool madeBefore)
+    {
+        using var p = new Published();
+        if (madeBefore) Bundle.Make(p.folder, p.app, "org.vornak.game");
+        if (fault == "icon") File.WriteAllBytes(Path.Combine(p.folder, "content", "icon.png"), new byte[] { 1, 2, 3 });
+        else File.Delete(Path.Combine(p.folder, "vornak.dll"));
+        var e = Assert.ThrowsAny<Exception>(() => Bundle.Make(p.folder, p.app, "org.vornak.game"));
+        Assert.True(e is IOException or InvalidDataException, e.ToString()); // what the tool reports as a refusal
+        Assert.Equal(madeBefore ? new[] { "Vornak.app", "osx-arm64" } : new[] { "osx-arm64" },
+            Directory.GetFileSystemEntries(p.root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        if (madeBefore) Assert.Empty(Bundle.Check(p.app));
+    }
+
     [UnixFact]
     public void AFolderThatWasNotPublishedForMacIsRefusedWithItsName()
     {

@@ -162,6 +162,27 @@ public class RecordReplayTests
     }
 
     [Fact]
+    public void AReplayWithoutADataFolderUsesATemporaryOneAndRemovesIt()
+    {
+        using var w = new TestWorld();
+        var script = Path.Combine(w.dir, "s.script");
+        var dump = Path.Combine(w.dir, "dump.json");
+        File.WriteAllText(script, "0 datafile notes.txt AAEC\n5 quit\n");
+        var err = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Vornak.App.Program.Main(new[] { "--headless", "--script", script, "--cache-dir", Path.Combine(w.dir, "cache"), "--dump-state", dump }); }
+        finally { Console.SetError(was); }
+        Assert.Equal(0, code);
+        var said = System.Text.RegularExpressions.Regex.Match(err.ToString(), @"recording's data in (\S+)");
+        Assert.True(said.Success, err.ToString());
+        Assert.Contains("vornak-replay-", said.Groups[1].Value);
+        Assert.True(File.Exists(dump), "the replay ran");
+        Assert.False(Directory.Exists(said.Groups[1].Value));
+    }
+
+    [Fact]
     public void AReplayNeverWritesIntoAFolderThatHoldsProgress()
     {
         using var w = new TestWorld();

@@ -71,8 +71,12 @@ public class FuzzTests
                 }
                 else
                 {
-                    Assert.Equal((expected.gems, expected.gamesPlayed, expected.totalPlaytime), (gc.gems, gc.gamesPlayed, gc.totalPlaytime));
-                    Assert.Empty(Directory.GetFiles(Path.Combine(dir, "data"), "*.damaged-*"));
+                    // Values the game cannot use are repaired, and the file as it was is kept beside it.
+                    Assert.Null(SaveFixture.Unusable(new saveData(gc)));
+                    bool sound = SaveFixture.Unusable(expected) == null;
+                    Assert.Equal(sound ? 0 : 1, Directory.GetFiles(Path.Combine(dir, "data"), "*.damaged-*").Length);
+                    if (sound) Assert.Equal((expected.gems, expected.gamesPlayed, expected.totalPlaytime), (gc.gems, gc.gamesPlayed, gc.totalPlaytime));
+                    else Assert.Equal(bytes, File.ReadAllBytes(Directory.GetFiles(Path.Combine(dir, "data"), "*.damaged-*")[0]));
                 }
             }
             finally { SaveFixture.Delete(dir); }
@@ -142,8 +146,14 @@ public class FuzzTests
                 var now = gc.transferCode().Split(':');
                 foreach (int f in new[] { 1, 2, 3, 6, 7, 8, 10, 11, 12, 14, 15, 16, 17, 18, 19, 20, 21, 22 })
                     Assert.Equal(int.Parse(sent[f]), int.Parse(now[f]));
-                foreach (int f in new[] { 0, 4, 5, 13, 24, 25, 26, 27, 28, 29 })
+                foreach (int f in new[] { 0, 4, 5, 13, 24, 25, 26, 27, 28 })
                     Assert.Equal(gameController.stringToListInt(sent[f]), gameController.stringToListInt(now[f]));
+                // The badges' list keeps its length; the code gives the values it has.
+                var badges = gameController.stringToListInt(sent[29]);
+                Assert.Equal(3, gc.seenNoticeIcons.Count);
+                Assert.Equal(badges.Take(3), gc.seenNoticeIcons.Take(badges.Count));
+                // Nothing taken in is out of the game's range.
+                Assert.Null(SaveFixture.Unusable(new saveData(gc)));
                 // Back to the starting progress for the next case.
                 w.engine.clipboard.SetText(Scramble(plain));
                 gc.importData();

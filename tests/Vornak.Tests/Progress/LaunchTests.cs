@@ -83,7 +83,8 @@ public class LaunchTests
         {
             File.WriteAllText(SaveFixture.SavePath(dir), "\0\x01garbage");
             string dump = Path.Combine(dir, "state.json");
-            Assert.Equal(0, Launch(dir, "30 click Canvas/uiArea/mainMenu/play\n", dump, "--frames", "60"));
+            // The notice of the file set aside is closed first.
+            Assert.Equal(0, Launch(dir, "20 key down space\n21 key up space\n30 click Canvas/uiArea/mainMenu/play\n", dump, "--frames", "60"));
             Assert.Single(Directory.GetFiles(Path.Combine(dir, "data"), dataManager.fileName + ".damaged-*"));
             Assert.Equal(6, Controller(dump).GetProperty("menu").GetInt32());
             Assert.Equal(new[] { 0, 1 }, SaveFixture.Read(dir).unlockedThemes);

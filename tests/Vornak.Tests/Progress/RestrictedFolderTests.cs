@@ -76,7 +76,7 @@ public class RestrictedFolderTests
         // Writable and passable, not readable: files can be made and renamed in it, the folder cannot be opened.
         using var f = new Folder();
         f.Restrict(everyone & ~read);
-        var (code, stderr) = Play(f, "20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n400 quit\n");
+        var (code, stderr) = Play(f, "10 key down space\n11 key up space\n20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n400 quit\n");
         Assert.True(code == 0, stderr);
 
         var log = f.LogText();
@@ -109,7 +109,7 @@ public class RestrictedFolderTests
         // Readable and passable, not writable: the damaged file can be read, nothing beside it renamed or made.
         f.Restrict(everyone & ~write);
         string dump = Path.Combine(f.cache, "state.json");
-        var (code, stderr) = Play(f, "20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n400 quit\n",
+        var (code, stderr) = Play(f, "10 key down space\n11 key up space\n20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n400 quit\n",
             "--dump-state", dump);
         Assert.True(code == 0, stderr);
 
@@ -128,5 +128,6 @@ public class RestrictedFolderTests
         var gc = doc.RootElement.GetProperty("gameController");
         Assert.Equal(1, gc.GetProperty("gamesPlayed").GetInt32());
         Assert.True(gc.GetProperty("saveBlocked").GetBoolean());
+        Assert.Single(log.Split('\n'), l => l.Contains("storage notice shown"));
     }
 }

@@ -68,6 +68,29 @@ static class SaveFixture
         }
     }
 
+    /// <summary>
+    /// The first value of a record that the game would index out of range or count below zero, or
+    /// null. Written from what the menus and runs read (108 characters, 12 themes, 48 stages, 16
+    /// present pictures, 16 best scores), not from the game's own check.
+    /// </summary>
+    public static string Unusable(saveData r)
+    {
+        static bool Ids(List<int> l, int n) => l.All(i => i >= 0 && i < n) && l.Distinct().Count() == l.Count;
+        if (r.highScores.Count < 16 || r.highScores.Any(v => v < 0)) return "highScores";
+        if (!Ids(r.unlockedChars, 108) || !r.unlockedChars.Contains(r.character)) return "characters";
+        if (!Ids(r.unlockedThemes, 12) || !r.unlockedThemes.Contains(r.theme)) return "themes";
+        if (r.charsPlayed.Count > r.unlockedChars.Count || r.charsPlayed.Any(v => v < 0)) return "charsPlayed";
+        if (r.themesPlayed.Count > r.unlockedThemes.Count || r.themesPlayed.Any(v => v < 0)) return "themesPlayed";
+        if (!Ids(r.clearedStages, 48) || !Ids(r.skippedStages, 48)) return "stages";
+        if (!Ids(r.presentsFound, 16)) return "presents";
+        if (r.seenNoticeIcons != null && r.seenNoticeIcons.Any(v => v is not (0 or 1))) return "seenNoticeIcons";
+        int[] counters = { r.playerLevel, r.gems, r.revives, r.gamesPlayed, r.secretPhase, r.secretHighScore, r.smallJumps,
+            r.longJumps, r.totalOrbs, r.spikeDeaths, r.switchSpikeDeaths, r.sawbladeDeaths, r.missileDeaths };
+        if (counters.Any(v => v < 0)) return "counters";
+        if (!(r.totalPlaytime >= 0 && r.totalPlaytime <= 35996400f)) return "totalPlaytime";
+        return null;
+    }
+
     public static void Delete(string dir)
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -58,6 +58,8 @@ public class TransferCodeTests
 
                 Fill(gc, new gameController());
                 gc.settings = new() { true, true, true, true, true, true, true, true, true };
+                // As many badges as the code carries entries for: an import fills the badges' list, it does not resize it.
+                gc.seenNoticeIcons = new() { 0, 0, 0 };
                 gc.importData();
 
                 var expected = new saveData(distinct) { totalPlaytime = 12345.68f };

@@ -74,6 +74,105 @@ public class StageEditorTests
         Assert.Equal(1, gc.stageScr.objCount());
     }
 
+    static void PlayToTheResult(TestWorld w, gameController gc)
+    {
+        for (int f = 0; f < 1500 && gc.menu != 13; f++) w.Frames(1);
+        Assert.Equal(13, gc.menu);
+    }
+
+    static string Text(TestWorld w, string path) => w.engine.Find(path).GetComponent<UIText>().text;
+
+    [Theory]
+    // a layout, reached without a jump: the goal at once, or a spike on the character's wall
+    [InlineData("0/0,3/0/0/-1", "CLEARED!")]
+    [InlineData("0/0,0/0/-1.98/-1", "FAILED")]
+    public void APlayTestsResultIsTheEditorsAndTryAgainRunsTheLayoutAgain(string code, string status)
+    {
+        var (w, gc, _) = Open();
+        using var __ = w;
+        var sg = gc.stageScr;
+        sg.stages[0] = "0/0,3/0/0/-40";
+        w.engine.clipboard.SetText(code);
+        RunFlowTests.Play(w, "0 press pasteCode\n2 press playTest\n", 4);
+        PlayToTheResult(w, gc);
+
+        Assert.Equal((gameController.playTestTitle, status), (Text(w, "challengeMidLvlMenu/stageText"), Text(w, "challengeMidLvlMenu/clearStatusText")));
+        Assert.False(gc.stageNextBtn.activeInHierarchy);
+        Assert.True(gc.stageReplayBtn.activeInHierarchy);
+        Assert.False(w.engine.Find("challengeMidLvlMenu/skipButton").activeInHierarchy, "a play-test offers no skip");
+        // No jump faded the jump hints; they must not stay over the menus.
+        Assert.Equal(0f, w.engine.Find("Canvas/tutorial").GetComponent<UIGroup>().alpha);
+
+        RunFlowTests.Play(w, "60 click Canvas/uiArea/challengeMidLvlMenu/stageReplayBtn\n", 63);
+        Assert.True(gc.gameActive);
+        // the layout again, not stage 1's goal at -40
+        Assert.InRange(Assert.Single(StageLoaderTests.Placed(w, sg)).y, -2f, 0f);
+        PlayToTheResult(w, gc);
+        Assert.Equal(status, Text(w, "challengeMidLvlMenu/clearStatusText"));
+
+        // The pack's own stage afterwards is itself again.
+        gc.loadLevel(0);
+        w.Frames(2);
+        Assert.InRange(Assert.Single(StageLoaderTests.Placed(w, sg)).y, -41f, -39f);
+        PlayToTheResult(w, gc);
+        Assert.Equal(gc.challengePackNames[gc.challengeTab] + " - Stage 1", Text(w, "challengeMidLvlMenu/stageText"));
+        Assert.True(gc.stageNextBtn.activeInHierarchy);
+    }
+
+    [Theory]
+    // the pack's first stage: cleared at once, or lost at once
+    [InlineData("0/0,3/0/0/-1", "CLEARED!", false)]
+    [InlineData("0/0,0/0/-1.98/-1", "FAILED", true)]
+    public void TheSkipOfferGoesOnceTheStageIsCleared(string code, string status, bool offered)
+    {
+        var (w, gc) = StageLoaderTests.Start(code);
+        using var _ = w;
+        gc.setMenu(Menus.Challenges);
+        gc.loadLevel(0);
+        PlayToTheResult(w, gc);
+        Assert.Equal(status, Text(w, "challengeMidLvlMenu/clearStatusText"));
+        Assert.Equal(offered, w.engine.Find("challengeMidLvlMenu/skipButton").activeInHierarchy);
+    }
+
+    static IEnumerable<SceneObject> Walk(SceneObject o)
+    {
+        foreach (var c in o.Children)
+        {
+            yield return c;
+            foreach (var d in Walk(c)) yield return d;
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 1000)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    public void TheDeveloperControlCoversNoControlOfTheMenusItShowsOn(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        w.engine.developerOptions.Add("stage-editor");
+        w.Frames(2); // the option opens the editor first
+        var debug = w.engine.Find("Canvas/debugButtons");
+        var faults = new List<string>();
+        foreach (int menu in new[] { Menus.Main, Menus.Difficulty, Menus.Modes, Menus.Challenges, Menus.GameOver, Menus.StageResult, Menus.Settings, Menus.Stats })
+        {
+            gc.setMenu(menu);
+            w.Frames(120);
+            Assert.True(debug.activeInHierarchy, $"menu {menu}: the control is hidden (menu now {gc.menu})");
+            var d = UILayout.RectOf(debug, w.engine.screen);
+            foreach (var o in Walk(gc.menuGroups[menu].gameObject))
+            {
+                if (!o.activeInHierarchy || (o.GetComponent<UIButton>() == null && o.GetComponent<UIText>() == null)) continue;
+                var r = UILayout.RectOf(o, w.engine.screen);
+                if (Math.Min(d.x + d.width, r.x + r.width) - Math.Max(d.x, r.x) > 0.5f && Math.Min(d.y + d.height, r.y + r.height) - Math.Max(d.y, r.y) > 0.5f)
+                    faults.Add($"menu {menu}: {o.path} {r} under the control {d}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     // kind, pointer x, the x it stands at
     [InlineData(0, -1.2f, -1.98f)]

@@ -80,6 +80,50 @@ public class PlayerMovementTests
         Assert.InRange(r.pos.Y - landNear, -0.35f, 0.35f);
         Assert.Equal((longsBefore + 1, lifetimeBefore + 1, 1), (r.pc.longJumps, r.gc.longJumps, r.pc.longStreak - (fromRight ? 1 : 0)));
     }
+
+    [Theory]
+    // game mode, from the right wall: the arc's highest point and its tick, the tick it reaches the other
+    // wall, the height it lands at and its height one tick later (lifted to the rest height, or gliding down to it)
+    [InlineData(0, false, 3.94662f, 26, 54, 1.97562f, 2f)]
+    [InlineData(0, true, 3.94662f, 26, 54, 1.97562f, 2f)]
+    [InlineData(3, false, 3.94662f, 26, 54, 1.97562f, 2f)]
+    [InlineData(1, false, 3.28352f, 21, 54, 0.50752f, 0.50702f)]
+    [InlineData(1, true, 3.27536f, 32, 54, 1.99142f, 2f)]
+    public void TheLongJumpsArcTickByTick(int mode, bool fromRight, float apex, int apexTick, int landTick, float landY, float nextY)
+    {
+        using var r = PlayerRig.InRun(mode: mode);
+        r.SettleOnWall();
+        const float dt = 1f / 300f; // at most one physics tick a frame, so each tick's height is seen
+        if (fromRight)
+        {
+            r.Key("right", true);
+            r.FramesUntil(() => r.pc.playerState == "long", 400, dt);
+            r.Key("right", false);
+            r.FramesUntil(() => r.pc.playerState == "wall", 2000, dt);
+        }
+        // Gliding from above, the character comes as near its rest height as a float can hold.
+        float rest = fromRight && mode == 1 ? 0.5f : 2f;
+        r.FramesUntil(() => r.pc.playerState == "wall" && MathF.Abs(r.pos.Y - rest) < 0.000002f, 20000, dt);
+        r.Key(fromRight ? "left" : "right", true);
+        r.FramesUntil(() => r.pc.playerState == "long", 400, dt);
+        r.Key(fromRight ? "left" : "right", false);
+        int start = r.pc.distance;
+        var ys = new List<(float y, string state)>();
+        r.FramesUntil(() =>
+        {
+            int tick = r.pc.distance - start;
+            Assert.InRange(tick, ys.Count, ys.Count + 1);
+            if (tick == ys.Count + 1) ys.Add((r.pos.Y, r.pc.playerState));
+            return ys.Count == landTick + 1;
+        }, 5000, dt);
+
+        int top = ys.FindIndex(t => t.y == ys.Max(u => u.y)) + 1;
+        Assert.Equal((apex, apexTick), (MathF.Round(ys[top - 1].y, 5), top));
+        Assert.Equal(landTick, ys.FindIndex(t => t.state == "wall") + 1);
+        Assert.Equal(landY, ys[landTick - 1].y, 5);
+        Assert.Equal(nextY, ys[landTick].y, 5);
+        Assert.Equal(fromRight ? -1.98f : 1.98f, r.pos.X);
+    }
 }
 
 /// <summary>What the keys and touches start, and when they may.</summary>

@@ -1,0 +1,38 @@
+namespace Vornak.Game;
+
+/// <summary>Faults of the save file and its folder that the player has to know of.</summary>
+public enum storageNotice { repaired, setAside, cannotOpen, saveFailed, readOnly }
+
+// Telling the player about the save file: each fault once a session, as a dialog between runs.
+public sealed partial class gameController
+{
+    /// <summary>Title and message entries of each notice, in the order of <see cref="storageNotice"/>.</summary>
+    static readonly (int title, int message)[] storageTexts = { (19, 39), (20, 40), (21, 41), (21, 42), (21, 43) };
+
+    readonly List<(string title, string message)> storageQueue = new();
+    readonly HashSet<storageNotice> storageTold = new();
+
+    /// <summary>Queues the notice of a fault once; of the ones that say saves fail, only the first.</summary>
+    public void tellStorage(storageNotice kind, params string[] values)
+    {
+        if (savesFail(kind) && storageTold.Any(savesFail)) return;
+        if (!storageTold.Add(kind)) return;
+        var (t, m) = storageTexts[(int)kind];
+        storageQueue.Add((titleText[t], charButton.Fill(messageText[m], values)));
+    }
+
+    static bool savesFail(storageNotice k) => k is storageNotice.cannotOpen or storageNotice.readOnly or storageNotice.saveFailed;
+
+    /// <summary>True while a notice waits for the dialog.</summary>
+    public bool storageNoticeWaiting => storageQueue.Count > 0;
+
+    /// <summary>One waiting notice at a time, when no dialog is open and no run is on screen.</summary>
+    void showStorageNotice()
+    {
+        if (storageQueue.Count == 0 || popupType != 0 || menu == 2) return;
+        var (title, message) = storageQueue[0];
+        storageQueue.RemoveAt(0);
+        log.Info($"storage notice shown: {title}: {message}");
+        showPopup(1, title, message, 0, 0, true);
+    }
+}
