@@ -22,37 +22,12 @@ public sealed partial class gameController
     /// <summary>Added to the share dialog when the run's replay was copied beside its picture; "%" is the file.</summary>
     public string shareReplayMessage = "";
 
-    /// <summary>The last run's replay is still being written: the share waits for it, a frame at a time.</summary>
-    bool replayStillWriting()
-    {
-        if (shelfValue == null || !shelfValue.busy) return false;
-        StartSequence(shareOnceWritten());
-        return true;
-    }
-
-    System.Collections.IEnumerator shareOnceWritten()
-    {
-        while (shelfValue.busy) yield return null;
-        socialShare();
-    }
-
-    /// <summary>Copies the last run's replay beside the shared picture <paramref name="picture"/>; its path, or null when there is none.</summary>
-    string copyReplayBeside(string picture)
-    {
-        string kept = replays.path(replayShelf.lastRunName);
-        if (!File.Exists(kept)) return null;
-        string copy = Path.ChangeExtension(picture, replayShelf.extension);
-        try
-        {
-            File.Copy(kept, copy, overwrite: false);
-            return copy;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"the replay could not be copied beside the picture as '{copy}': {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>
+    /// Copies the last run's replay beside the shared picture <paramref name="picture"/>, after any write
+    /// of it still going (on the file worker, so the share does not wait); the copy's path, or null when
+    /// no run was kept.
+    /// </summary>
+    string copyReplayBeside(string picture) => replays.CopyLastRun(Path.ChangeExtension(picture, replayShelf.extension));
 
     /// <summary>The controller's share of a frame: the recorder's sample, and what the file worker had to say.</summary>
     void replayFrame()

@@ -108,7 +108,6 @@ public sealed partial class gameController
     public void socialShare()
     {
         if (shareWriting) return;
-        if (replayStillWriting()) return;
         if (unwrittenShot != null) { StartSequence(writeThenShare()); return; }
         shareWritten();
     }

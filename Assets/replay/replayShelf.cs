@@ -60,6 +60,22 @@ public sealed class replayShelf
     /// <summary>A replay is still being packed or written.</summary>
     public bool busy => !writing.IsCompleted;
 
+    /// <summary>Copies the last run's file to <paramref name="target"/> once the writes before it are done; null when there is no last run.</summary>
+    public string CopyLastRun(string target)
+    {
+        string kept = path(lastRunName);
+        if (!busy && !File.Exists(kept)) return null;
+        writing = writing.ContinueWith(_ =>
+        {
+            try { File.Copy(kept, target, overwrite: false); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems.Enqueue($"the replay could not be copied beside the picture as '{target}': {e.Message}");
+            }
+        }, TaskScheduler.Default);
+        return target;
+    }
+
     /// <summary>What went wrong on the worker since the last look (reported on the main thread).</summary>
     public bool TakeProblem(out string problem) => problems.TryDequeue(out problem);
 

@@ -283,11 +283,10 @@ public class ReplayTests
         gc.setGameMode(0);
         gc.startGame(0);
         PlayToSettlement(w, gc, 16);
-        // At once, while the worker may still be packing the replay: the share waits for it.
+        // At once, while the worker may still be packing the replay: the copy follows it on the worker.
         gc.socialShare();
-        // Headless frames run far faster than the worker's real time: the wait is bounded in seconds, not frames.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (gc.popupType == PopupKinds.None && clock.Elapsed.TotalSeconds < 20) w.Frames(1);
+        for (int f = 0; f < 120 && gc.popupType == PopupKinds.None; f++) w.Frames(1);
+        Assert.True(gc.replays.Flush());
 
         Assert.True(gc.shareSavedTitle == gc.popupTitle, $"popup {gc.popupType} '{gc.popupTitle}' menu {gc.menu}; log: {string.Join(" | ", w.engine.log.lines)}");
         var picture = Assert.Single(Directory.GetFiles(w.engine.files.picturesPath, "*.png"));
