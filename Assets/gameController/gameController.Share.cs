@@ -27,7 +27,11 @@ public sealed partial class gameController
     ScreenShot unwrittenShot;
     bool shareWriting;
 
-    public void setSocialScreenshot(float delay) => StartSequence(takeScreenshot(delay));
+    public void setSocialScreenshot(float delay)
+    {
+        // A replay's game shares nothing: its fall is the player's picture already.
+        if (!watching) StartSequence(takeScreenshot(delay));
+    }
 
     IEnumerator takeScreenshot(float delay)
     {

@@ -78,6 +78,8 @@ static class ReplayBench
         double packMs = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         using var player = replayPlayer.Open(runRecording.Decode(bytes), engine.resources, engine.version, out var problem, Harmless);
+        double openMs = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
         bool reached = false;
         if (player != null)
         {
@@ -86,7 +88,7 @@ static class ReplayBench
         }
         Console.WriteLine($"  ten minutes at {fps} frames a second: {r.frameCount} frames, score {r.endScore}: {bytes.Length / 1024.0:0.0} KiB "
             + $"({r.framesLength / 1024} KiB of frames before packing), packed in {packMs:0} ms on the worker; "
-            + $"replayed in {sw.Elapsed.TotalSeconds:0.0} s: {(reached ? "reaches its recorded end" : $"PARTS at {player?.partedAt}: {player?.parted ?? problem}")}");
+            + $"its game made in {openMs:0} ms (the frame \"Watch\" is pressed in), replayed in {sw.Elapsed.TotalSeconds:0.0} s: {(reached ? "reaches its recorded end" : $"PARTS at {player?.partedAt}: {player?.parted ?? problem}")}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return reached && bytes.Length < 100_000;
     }

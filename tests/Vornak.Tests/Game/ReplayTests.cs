@@ -296,5 +296,41 @@ public class ReplayTests
         Assert.Contains(picture, gc.popupMessage);
         Assert.Contains(replay, gc.popupMessage);
     }
-}
 
+    /// <summary>
+    /// Watching, paused and after the run's end, allocates nothing a frame. (While it plays, a frame costs
+    /// what the replay's own game frame costs: the game's steady frames are tested on their own.)
+    /// </summary>
+    [Fact]
+    public void SteadyFramesOfWatchingAllocateNothing()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(1);
+        var r = PlayToSettlement(w, gc, 2, 1f / 60f);
+        gc.watchLastRun();
+        var watched = gc.watched;
+        Assert.NotNull(watched);
+        w.Frames(60);
+
+        long Bytes(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Frames(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        gc.watchPause();
+        w.Frames(30);
+        int at = watched.frame;
+        long paused = Bytes(300);
+        Assert.Equal(at, watched.frame);
+        gc.watchPause();
+        while (!watched.done) w.Frames(1);
+        Assert.True(watched.reachedEnd, watched.parted);
+        w.Frames(30);
+        long ended = Bytes(300);
+        Assert.True(paused == 0 && ended == 0, $"{paused} bytes in 300 paused frames, {ended} in 300 after the end");
+    }
+}
