@@ -44,6 +44,14 @@ public class ReplayTests
         throw new Xunit.Sdk.XunitException($"no settlement in {limit} frames: {gc.playerScr.playerState}, menu {gc.menu}");
     }
 
+    static void Press(TestWorld w, Vector2 at)
+    {
+        w.engine.input.SetPointer(true, at);
+        w.Frames(2);
+        w.engine.input.SetPointer(false, at);
+        w.Frames(2);
+    }
+
     static replayPlayer Replay(runRecording r, out string problem) =>
         replayPlayer.Open(runRecording.Decode(r.Encode()), new ResourceStore(ResourceStore.FindContentRoot()), "test", out problem);
 
@@ -62,6 +70,7 @@ public class ReplayTests
         { "again by key on the game-over menu", 3 },
         { "fixed frames", 4 },
         { "with a shield bought in the menus", 5 },
+        { "revived after its first fall", 6 },
     };
 
     [Theory]
@@ -103,6 +112,17 @@ public class ReplayTests
             Assert.True(gc.gameActive, $"again by key: popup {gc.popupType}, menu {gc.menu}, x {gc.playerScr.transform.position.X}");
             r = PlayToSettlement(w, gc, seed + 10);
             Assert.True(r.startedByController);
+        }
+        if (start == "revived after its first fall")
+        {
+            // Pressed as a person presses: the offer on the game-over menu, then yes in the dialog.
+            w.Frames(30);
+            Press(w, ControlCentre(w.engine, "rewardMessage", "1"));
+            w.Frames(30);
+            Press(w, ControlCentre(w.engine, "confirmPopup", null));
+            Assert.True(gc.gameActive && gc.revived == 1, $"not revived: menu {gc.menu}, popup {gc.popupType}");
+            r = PlayToSettlement(w, gc, seed + 20);
+            Assert.Equal(2, r.settlements);
         }
         Assert.True(r.frameCount > 100, r.ToString());
         AssertReachesItsEnd(r);
