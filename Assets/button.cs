@@ -1,20 +1,29 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Vornak.Platform;
 
 namespace Vornak.Game;
 
 /// <summary>
-/// A menu button: grows in when its menu starts taking input and flattens when it stops, and by its
-/// object's name shows state (used power-ups, the skip and double-gems offers, the current tab, level locks).
+/// A menu button: grows in when its menu starts taking input and flattens when it stops, and shows the
+/// state the scene names in <see cref="shows"/> (used power-ups, the skip and double-gems offers, the
+/// current tab, level locks).
 /// </summary>
+public enum ButtonState { None, ShieldOffer, ReviveOffer, SkipOffer, GemDoubleOffer, Back, ModeLock, ExpertLock, PageTab }
+
 public sealed class button : Behaviour
 {
     public bool toggleButton;
     public int settingID;
-    public int tab = -1;
+    /// <summary>Which state the button shows; set in the scene, so the object's name is free.</summary>
+    public ButtonState shows;
+    /// <summary>For a mode lock: the mode whose level it shows.</summary>
+    public int lockMode = -1;
+    /// <summary>For a page tab: 0 the character picker's pages, 1 the challenge packs; and the page it selects.</summary>
     public int tabType = -1;
+    public int tabPage = -1;
+    /// <summary>The page its menu shows now.</summary>
+    public int tab = -1;
     public gameController gameCon;
     public UIGroup canGroup;
     public float fps = 1f;
@@ -57,6 +66,7 @@ public sealed class button : Behaviour
         playerScr = Find("player").GetComponent<playerController>();
         canGroup = nearestGroup();
         if (toggleButton) applyToggle();
+        checkShows();
     }
 
     UIGroup nearestGroup()
@@ -89,18 +99,16 @@ public sealed class button : Behaviour
 
     void showState()
     {
-        string n = transform.name;
         if (buttonImg == null) return;
-        switch (n)
+        switch (shows)
         {
-            case "shieldButton":
-            case "superShieldButton":
+            case ButtonState.ShieldOffer:
                 buttonImg.color = gameCon.extraShield ? grey : Color.white;
                 return;
-            case "reviveButton":
+            case ButtonState.ReviveOffer:
                 buttonImg.color = gameCon.revived == 1 ? grey : Color.white;
                 return;
-            case "skipButton":
+            case ButtonState.SkipOffer:
                 if (gameCon.menu != Menus.StageResult) return;
                 var stages = gameCon.stageScr;
                 int s = stages.currentStage;
@@ -108,19 +116,29 @@ public sealed class button : Behaviour
                     || gameCon.skippedStages.Contains(s) || stages.finalStages.Contains(s);
                 buttonImg.color = spent ? grey : Color.white;
                 return;
-            case "doubleGemButton":
+            case ButtonState.GemDoubleOffer:
                 if (gameCon.menu != Menus.GameOver) return;
                 buttonImg.color = gameCon.tempGems == 0 || gameCon.usedGemDouble ? grey : Color.white;
                 return;
-            case "backButton":
+            case ButtonState.Back:
                 buttonImg.color = gameCon.popupType != PopupKinds.None ? underPopup : Color.white;
                 return;
-            case "conveyorButton": showLock(GameModes.all[GameModes.Conveyor].unlockLevel); return;
-            case "darknessButton": showLock(GameModes.all[GameModes.Darkness].unlockLevel); return;
-            case "fogButton": showLock(GameModes.all[GameModes.Fog].unlockLevel); return;
-            case "insaneButton": showLock(Difficulties.expertUnlockLevel); return;
+            case ButtonState.ModeLock: showLock(GameModes.of(lockMode).unlockLevel); return;
+            case ButtonState.ExpertLock: showLock(Difficulties.expertUnlockLevel); return;
+            case ButtonState.PageTab:
+                tab = tabType == 0 ? gameCon.charTab : gameCon.challengeTab;
+                buttonImg.color = tabPage == tab ? tabTint : Color.white;
+                return;
         }
-        if (n.StartsWith("tab", StringComparison.Ordinal)) showTab(n);
+    }
+
+    /// <summary>What the scene asked for must make sense before the first frame shows it.</summary>
+    void checkShows()
+    {
+        if (shows == ButtonState.ModeLock && GameModes.of(lockMode).unlockLevel <= 0)
+            throw new InvalidOperationException($"button '{transform.path}': field 'lockMode' {lockMode} names no mode that opens at a level");
+        if (shows == ButtonState.PageTab && (tabType is not (0 or 1) || tabPage < 0))
+            throw new InvalidOperationException($"button '{transform.path}': a page tab needs 'tabType' 0 or 1 and a 'tabPage' from 0, not {tabType} and {tabPage}");
     }
 
     void showLock(int points)
@@ -128,37 +146,6 @@ public sealed class button : Behaviour
         bool isLocked = gameCon.playerLevel < points;
         buttonImg.sprite = isLocked ? locked : defaultSpr;
         if (lockedLabel != null) lockedLabel.color = isLocked ? lockedLabelColor : labelColor;
-    }
-
-    void showTab(string n)
-    {
-        if (n.StartsWith("tab0", StringComparison.Ordinal))
-        {
-            tab = gameCon.charTab;
-            tabType = 0;
-        }
-        else if (n.StartsWith("tab1", StringComparison.Ordinal))
-        {
-            tab = gameCon.challengeTab;
-            tabType = 1;
-        }
-        buttonImg.color = isCurrentTab(n) ? tabTint : Color.white;
-    }
-
-    // Compared piece by piece so that no name is built every frame.
-    bool isCurrentTab(string n)
-    {
-        if (tabType < 0 || n.Length < 5 || n[3] != (char)('0' + tabType) || n[4] != '-') return false;
-        return int.TryParse(n.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int t) && t == tab
-            && n.Length == 5 + DigitCount(tab);
-    }
-
-    static int DigitCount(int v)
-    {
-        if (v < 0) return int.MaxValue;
-        int d = 1;
-        while (v >= 10) { v /= 10; d++; }
-        return d;
     }
 
     void applyToggle()

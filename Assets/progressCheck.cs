@@ -5,8 +5,8 @@ namespace Vornak.Game;
 /// <summary>How many characters, themes, stages and presents the content holds: the ranges a record's ids must keep.</summary>
 public readonly record struct progressLimits(int characters, int themes, int stages, int presents)
 {
-    /// <summary>Best scores: 4 difficulties × 4 game modes, read by index.</summary>
-    public const int highScoreCount = 16;
+    /// <summary>Best scores: one per difficulty of every game mode, read by index.</summary>
+    public static int highScoreCount => GameModes.bestScoreCount;
 
     public static progressLimits of(gameController g) =>
         new(g.charNames.Length, g.themeNames.Length, g.stageScr.stages.Length, g.presentSprites.Length);

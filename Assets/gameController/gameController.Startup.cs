@@ -45,7 +45,7 @@ public sealed partial class gameController
         loadData();
         MigrateCharacterList();
 
-        if (playerLevel > 4999) insaneText.SetActive(true);
+        if (Difficulties.isOpenAt(Difficulties.Expert, playerLevel)) insaneText.SetActive(true);
         if (secretPhase == 0 && unlockedChars.Contains(55)) secretPhase = 1;
         time.targetFrameRate = 300;
         setTheme(theme);
@@ -58,6 +58,8 @@ public sealed partial class gameController
         StartSequence(waitToFade());
         foreach (var b in debugButtons) b.SetActive(false);
         setCamZoom(false, false);
+        // Last, so that a broken set file, logged from here, leaves the rest of the start-up done.
+        readSpikeSets();
         versionTxt.text = "Version " + engine.version;
         lastScreenWidth = screen.width;
         lastScreenHeight = screen.height;

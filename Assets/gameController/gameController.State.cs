@@ -52,7 +52,7 @@ public sealed partial class gameController
     int lastScreenWidth, lastScreenHeight;
 
     // ---- persistent progress ----
-    public List<int> highScores = new(new int[16]);
+    public List<int> highScores = new(new int[GameModes.bestScoreCount]);
     public int character, theme;
     public List<int> unlockedChars = new(), unlockedThemes = new();
     public int playerLevel;

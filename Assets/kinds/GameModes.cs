@@ -47,6 +47,9 @@ public static class GameModes
 
     public static bool hasConveyor(int id) => of(id).conveyor;
 
+    /// <summary>One best score per difficulty of every mode.</summary>
+    public static int bestScoreCount => count * Difficulties.count;
+
     /// <summary>Best scores are filed per difficulty within each mode.</summary>
     public static int bestScoreIndex(int difficulty, int mode) => difficulty + mode * Difficulties.count;
 }

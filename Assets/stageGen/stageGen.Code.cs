@@ -15,30 +15,53 @@ public sealed partial class stageGen
         if (code == null) return Refuse("there is no stage code");
         var pieces = code.Split(',');
         var header = pieces[0].Split('/');
-        if (!TryInt(header[0], out int mode) || mode < 0 || mode > 3)
-            return Refuse($"the header '{pieces[0]}' has no game mode from 0 to 3");
+        if (!TryInt(header[0], out int mode) || mode < 0 || mode >= GameModes.count)
+            return Refuse($"the header '{pieces[0]}' has no game mode from 0 to {GameModes.count - 1}");
         gameCon.gamemode = mode;
-        if (header.Length < 2 || !TryInt(header[1], out int diff) || diff < 0 || diff > 3)
-            return Refuse($"the header '{pieces[0]}' has no difficulty from 0 to 3");
+        if (header.Length < 2 || !TryInt(header[1], out int diff) || diff < 0 || diff >= Difficulties.count)
+            return Refuse($"the header '{pieces[0]}' has no difficulty from 0 to {Difficulties.count - 1}");
         gameCon.difficulty = diff;
 
         for (int i = 1; i < pieces.Length; i++)
         {
-            var f = pieces[i].Split('/');
-            string type = f[0];
-            if (type != "0" && type != "1" && type != "2" && type != "3") continue;
-            if (f.Length < 4) return Refuse($"entry {i} '{pieces[i]}' has fewer than four fields");
-            if (!TryNumber(f[2], out float x) || !TryNumber(f[3], out float y))
-                return Refuse($"entry {i} '{pieces[i]}' has a position that is not a number");
-            int subtype = -1;
-            if (type == "0" && (!TryInt(f[1], out subtype) || !SpikeKinds.inStageCodes(subtype)))
-                return Refuse($"entry {i} '{pieces[i]}' has no spike type from 0 to {SpikeKinds.highestId}");
-            if (type == "3" && (!TryInt(f[1], out subtype) || subtype < 0 || subtype >= miscObjs.Count))
-                return Refuse($"entry {i} '{pieces[i]}' names special object {f[1]}, and there are {miscObjs.Count}");
-            if (placeObject(type[0] - '0', subtype, new Vector3(x, y, 0)) == null)
+            var read = readEntry(pieces[i], i, miscObjs.Count, out var e, out string fault);
+            if (read == EntryRead.Passed) continue;
+            if (read == EntryRead.Fault) return Refuse(fault);
+            if (placeObject(e.type, e.subtype, new Vector3(e.x, e.y, 0)) == null)
                 return Refuse($"the scene gives no template for entry {i} '{pieces[i]}'");
         }
         return true;
+    }
+
+    /// <summary>One entry of a code: its type, subtype, position, and a fifth field that codes do not use (spike sets keep flags there).</summary>
+    public readonly record struct StageEntry(int type, int subtype, float x, float y, string extra);
+
+    public enum EntryRead { Read, Passed, Fault }
+
+    /// <summary>
+    /// Reads entry number <paramref name="i"/> of a code. An entry of a type no one places is passed over;
+    /// a broken one gives the fault, naming it. <paramref name="specialObjects"/> bounds a type-3 subtype.
+    /// </summary>
+    public static EntryRead readEntry(string piece, int i, int specialObjects, out StageEntry entry, out string fault)
+    {
+        entry = default;
+        fault = null;
+        var f = piece.Split('/');
+        string type = f[0];
+        if (type != "0" && type != "1" && type != "2" && type != "3") return EntryRead.Passed;
+        if (f.Length < 4) fault = $"entry {i} '{piece}' has fewer than four fields";
+        else if (!TryNumber(f[2], out float x) || !TryNumber(f[3], out float y))
+            fault = $"entry {i} '{piece}' has a position that is not a number";
+        else
+        {
+            int subtype = -1;
+            if (type == "0" && (!TryInt(f[1], out subtype) || !SpikeKinds.inStageCodes(subtype)))
+                fault = $"entry {i} '{piece}' has no spike type from 0 to {SpikeKinds.highestId}";
+            else if (type == "3" && (!TryInt(f[1], out subtype) || subtype < 0 || subtype >= specialObjects))
+                fault = $"entry {i} '{piece}' names special object {f[1]}, and there are {specialObjects}";
+            else entry = new StageEntry(type[0] - '0', subtype, x, y, f.Length > 4 ? f[4] : "");
+        }
+        return fault == null ? EntryRead.Read : EntryRead.Fault;
     }
 
     /// <summary>One stage object: a spike of a type, an orb, a gem or a special object by subtype; null when the scene has no template for it.</summary>

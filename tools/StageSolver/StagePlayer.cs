@@ -82,7 +82,7 @@ public sealed class StagePlayer : IDisposable
             if (player.stageCleared) { o.cleared = true; break; }
             if (player.playerState == "dead" || player.playerState == "dead2" || !gc.gameActive) { o.deathFrame = f; break; }
             var y = player.transform.position.Y;
-            float low = gc.gamemode == 1 && player.transform.position.X > 0 ? -2.5f : -3f;
+            float low = GameModes.hasConveyor(gc.gamemode) && player.transform.position.X > 0 ? -2.5f : -3f;
             o.canJump.Add(player.playerState == "wall" && y < 2.5f && y > low);
         }
         return o;

@@ -88,6 +88,61 @@ public class ButtonTests
         Assert.Same(locked ? b.locked : b.defaultSpr, b.buttonImg.sprite);
     }
 
+    [Fact]
+    public void WhatAButtonShowsIsItsFieldNotItsName()
+    {
+        var (w, gc) = SceneFixture.Start(g => g.playerLevel = 999);
+        using var _ = w;
+        // A lock renamed keeps its lock; a plain button given a back control's name stays plain.
+        var lockButton = Btn(w, "Canvas/uiArea/modeMenu/conveyorButton");
+        lockButton.transform.name = "anyName";
+        var play = Btn(w, "Canvas/uiArea/mainMenu/play");
+        play.transform.name = "backButton";
+        var back = Btn(w, "Canvas/uiArea/modeMenu/backButton");
+        w.Frames(2);
+        Assert.Same(lockButton.locked, lockButton.buttonImg.sprite);
+
+        gc.setMenu(6);
+        gc.showPopup(PopupKinds.Info, "t", "m", ConfirmActions.None, 0, false);
+        w.Frames(1);
+        Assert.Equal(button.underPopup, back.buttonImg.color);
+        gc.setMenu(0);
+        w.Frames(1);
+        Assert.Equal(Color.white, play.buttonImg.color);
+    }
+
+    [Theory]
+    [InlineData("shows = Shield", "main.scene:3: object 'b': field 'button.shows': needs one of None, ShieldOffer")]
+    [InlineData("shows = 3", "field 'button.shows'")]
+    public void AnUnknownButtonStateIsALoadErrorNamingFileObjectAndField(string field, string expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vornak-buttons-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Scene"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Scene", "main.scene"), "object b\n  button\n    " + field + "\n");
+            var e = Assert.Throws<SceneException>(() => new SceneLoader(new ResourceStore(root), typeof(button).Assembly).Load("Scene/main"));
+            Assert.Contains(expected, e.Message);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Theory]
+    [InlineData(ButtonState.ModeLock, 0, -1, -1, "field 'lockMode' 0 names no mode")]
+    [InlineData(ButtonState.ModeLock, 9, -1, -1, "field 'lockMode' 9 names no mode")]
+    [InlineData(ButtonState.PageTab, -1, 2, 0, "a page tab needs 'tabType' 0 or 1")]
+    [InlineData(ButtonState.PageTab, -1, 1, -1, "a 'tabPage' from 0")]
+    public void AStateThatCannotBeShownIsReportedWithTheButtonsPath(ButtonState shows, int mode, int tabType, int page, string expected)
+    {
+        var (w, gc) = SceneFixture.Start();
+        using var _ = w;
+        var b = Btn(w, "Canvas/uiArea/mainMenu/play");
+        (b.shows, b.lockMode, b.tabType, b.tabPage) = (shows, mode, tabType, page);
+        w.Frames(1);
+        var line = Assert.Single(w.engine.log.lines, l => l.Contains(expected));
+        Assert.Contains("Canvas/uiArea/mainMenu/play", line);
+    }
+
     [Theory]
     [InlineData(3999, true)]
     [InlineData(4000, false)]
