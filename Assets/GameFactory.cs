@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Vornak.Platform;
 
 namespace Vornak.Game;
@@ -39,6 +40,25 @@ public static class GameFactory
     /// <summary>The objects whose behaviours a state dump writes out.</summary>
     public static readonly string[] dumpedObjects = { "GameController", "player", "StageController" };
 
+    /// <summary>Where the character is and how it moves (units, units a second), so that a trajectory can be checked from outside.</summary>
+    static void WriteCharacter(Engine engine, Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        var player = engine.Find("player");
+        if (player != null)
+        {
+            w.WritePropertyName("position");
+            StateDump.WriteVector(w, player.position);
+            var v = player.GetComponent<PhysicsBody>()?.velocity ?? System.Numerics.Vector2.Zero;
+            w.WritePropertyName("velocity");
+            w.WriteStartArray();
+            w.WriteNumberValue(v.X);
+            w.WriteNumberValue(v.Y);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
     /// <summary>A ready game; throws <see cref="SceneException"/> when the scene cannot be loaded.</summary>
     public static Engine Make(GameSetup setup)
     {
@@ -57,6 +77,7 @@ public static class GameFactory
         foreach (var o in setup.developerOptions) engine.developerOptions.Add(o);
         padMap.ApplyTo(engine.input);
         engine.dumped.objects.AddRange(dumpedObjects);
+        engine.dumped.sections.Add(("character", WriteCharacter));
         engine.AttachUI(new UISystem(engine));
         return engine;
     }

@@ -9,7 +9,7 @@ namespace Vornak.Game;
 /// state the scene names in <see cref="shows"/> (used power-ups, the skip and double-gems offers, the
 /// current tab, level locks).
 /// </summary>
-public enum ButtonState { None, ShieldOffer, ReviveOffer, SkipOffer, GemDoubleOffer, Back, ModeLock, ExpertLock, PageTab }
+public enum ButtonState { None, ShieldOffer, ReviveOffer, SkipOffer, GemDoubleOffer, Back, ModeLock, ExpertLock, PageTab, Fullscreen }
 
 public sealed class button : Behaviour
 {
@@ -32,6 +32,8 @@ public sealed class button : Behaviour
     public Sprite locked;
     /// <summary>A label drawn for a light picture; on the locked (grey) picture it takes lockedLabelColor instead.</summary>
     public UIText lockedLabel;
+    /// <summary>The fullscreen control's label, which names the state the window is in.</summary>
+    public UIText stateLabel;
     public Color lockedLabelColor = Color.white;
     Color labelColor;
     public UIImage toggleStateImg;
@@ -119,6 +121,9 @@ public sealed class button : Behaviour
             case ButtonState.GemDoubleOffer:
                 if (gameCon.menu != Menus.GameOver) return;
                 buttonImg.color = gameCon.tempGems == 0 || gameCon.usedGemDouble ? grey : Color.white;
+                return;
+            case ButtonState.Fullscreen:
+                if (stateLabel != null) stateLabel.text = screen.fullScreen ? gameCon.fullscreenOnText : gameCon.fullscreenOffText;
                 return;
             case ButtonState.Back:
                 buttonImg.color = gameCon.popupType != PopupKinds.None ? underPopup : Color.white;

@@ -118,7 +118,7 @@ public static class Program
             catch (DirectoryNotFoundException) { }   // Prepare tells the player
             var s = Prepare(options, script, out int c, contentRoot);
             code = c;
-            if (s != null) TextureCache.DecodeAhead(s.engine.resources.LoadedSheets());
+            if (s != null) TextureCache.DecodeAhead(s.engine.resources);
             return s;
         });
         bool open = WindowHost.Open(options.width, options.height);
@@ -157,7 +157,11 @@ public static class Program
 
     static void TakeScriptSize(HostOptions options, DriverScript script)
     {
-        if (script?.startSize is { } size && !options.sizeGiven) (options.width, options.height) = size;
+        if (script?.startSize is { } size && !options.sizeGiven)
+        {
+            (options.width, options.height) = size;
+            options.sizeGiven = true;
+        }
     }
 
     /// <summary>Engine, folders and the scene, ready for a host; null (with the exit code) when it cannot start.</summary>
@@ -194,6 +198,7 @@ public static class Program
         };
         setup.developerOptions.AddRange(options.developerOptions);
         var engine = GameFactory.NewEngine(setup);
+        engine.desktop = DesktopSettings.Load(files.persistentDataPath, log);
         log.file?.WriteLine($"Vornak {Version}, content {contentRoot}, data {files.persistentDataPath}, seed {seed}, {(options.headless ? "headless" : "window")}");
         // What the game will read, taken before it reads it.
         var startData = options.recordPath != null ? SessionRecorder.TakeDataFiles(files.persistentDataPath, engine.log) : null;

@@ -26,6 +26,7 @@ public sealed partial class gameController
 
         if (playerState == "dead2") settleRun();
 
+        tickResumeCount();
         if (gameActive) rampSpeedAndTutorial();
         else if (!takePendingRunStart() && !watchFrame()) keyboardShortcuts();
 

@@ -23,6 +23,7 @@ public sealed partial class gameController
     /// <summary>Starts a run in difficulty 0 to 3; -1 keeps the current difficulty and stage.</summary>
     public void startGame(int buttonDiff)
     {
+        showTutorialFor(input.lastDevice);
         if (!showKeyControls) tutorialImg.sprite = tutorialSprs[settings[SettingIds.SwapTouchSides] ? 1 : 0];
         switchState = false;
 
@@ -117,27 +118,33 @@ public sealed partial class gameController
         stageScr.loadStageByID(id);
     }
 
+    /// <summary>Pauses or goes on at once; a count after a resume ends here either way.</summary>
     public void setPause(bool state)
     {
-        if (state == gamePause) return;
+        if (resuming) stopResumeCount();
+        if (state == gamePause)
+        {
+            if (state) showPauseScreen(true);
+            return;
+        }
         startStopPlaytimeTrack(!state);
         gamePause = state;
-        pauseGroup.alpha = state ? 1f : 0f;
-        pauseGroup.interactable = state;
-        pauseGroup.blocksRaycasts = state;
+        showPauseScreen(state);
     }
 
-    /// <summary>A run that is ending can be neither paused nor resumed.</summary>
+    /// <summary>A run that is ending can be neither paused nor resumed. A resume goes on after a short count, which a pause may break.</summary>
     public void togglePause()
     {
         string state = playerScr.playerState;
-        if (state != "dead" && state != "dead2" && !playerScr.stageCleared) setPause(!gamePause);
+        if (state == "dead" || state == "dead2" || playerScr.stageCleared) return;
+        if (gamePause && !resuming) startResumeCount();
+        else setPause(true);
     }
 
     public override void OnFocusChanged(bool hasFocus)
     {
         focused = hasFocus;
-        if (!gamePause && menu == Menus.InRun) togglePause();
+        if ((!gamePause || resuming) && menu == Menus.InRun) togglePause();
     }
 
     public void setFog(bool enabled)

@@ -44,6 +44,7 @@ public sealed partial class gameController
             playerLevel += (int)(m * (lastOfPack ? 50f : 25f));
         }
 
+        showOfferLabels();
         setMenu(stage == -1 ? Menus.GameOver : Menus.StageResult);
         lastSet = -1;
         nextSet = 0;

@@ -44,6 +44,8 @@ public sealed partial class gameController
 
         loadData();
         MigrateCharacterList();
+        if (engine.desktop.problem != null) tellStorage(storageNotice.desktopReset);
+        showVolumes();
 
         if (Difficulties.isOpenAt(Difficulties.Expert, playerLevel)) insaneText.SetActive(true);
         if (secretPhase == 0 && unlockedChars.Contains(55)) secretPhase = 1;

@@ -1,13 +1,13 @@
 namespace Vornak.Game;
 
 /// <summary>Faults of the save file and its folder that the player has to know of.</summary>
-public enum storageNotice { repaired, setAside, cannotOpen, saveFailed, readOnly }
+public enum storageNotice { repaired, setAside, cannotOpen, saveFailed, readOnly, desktopReset }
 
 // Telling the player about the save file: each fault once a session, as a dialog between runs.
 public sealed partial class gameController
 {
     /// <summary>Title and message entries of each notice, in the order of <see cref="storageNotice"/>.</summary>
-    static readonly (int title, int message)[] storageTexts = { (19, 39), (20, 40), (21, 41), (21, 42), (21, 43) };
+    static readonly (int title, int message)[] storageTexts = { (19, 39), (20, 40), (21, 41), (21, 42), (21, 43), (23, 45) };
 
     readonly List<(string title, string message)> storageQueue = new();
     readonly HashSet<storageNotice> storageTold = new();

@@ -25,7 +25,7 @@ public sealed partial class playerController
 
     void liveFrame()
     {
-        if (input.GetKeyDown("escape") || input.GetKeyDown("p") || (gameCon.gamePause && input.GetKeyDown("space")))
+        if (input.GetKeyDown("escape") || input.GetKeyDown("p") || (gameCon.gamePause && !gameCon.resuming && input.GetKeyDown("space")))
             gameCon.togglePause();
         time.timeScale = gameCon.gamePause ? 0f : playerSpeed;
 

@@ -28,11 +28,12 @@ public sealed class AudioMixer
         if (frames > maxFrames) throw new ArgumentOutOfRangeException(nameof(frames));
         Array.Clear(mix, 0, frames * 2);
         var list = engine.ticked;
+        float musicShare = engine.desktop.musicVolume / 100f, effectsShare = engine.desktop.effectsVolume / 100f;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not AudioSource s || !s.isActiveAndEnabled) continue;
             float pitch = MathF.Max(0f, s.pitch);
-            float gain = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
+            float gain = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * (s.music ? musicShare : effectsShare);
             if (s.main.active) MixVoice(engine, ref s.main, gain, pitch, s.loop, frames);
             for (int k = 0; k < s.oneShots.Length; k++)
                 if (s.oneShots[k].active) MixVoice(engine, ref s.oneShots[k], gain * s.oneShots[k].volume, pitch, false, frames);

@@ -23,6 +23,8 @@ public sealed class AudioSource : Component, IFrameTicked
     public bool loop;
     public bool playOnCreate;
     public bool mute;
+    /// <summary>Music takes the player's music volume, every other source the effects volume.</summary>
+    public bool music;
 
     internal AudioVoice main;
     internal AudioVoice[] oneShots = new AudioVoice[maxOneShots];
@@ -81,6 +83,14 @@ public sealed class AudioSource : Component, IFrameTicked
             if (age > oldest) { oldest = age; slot = i; }
         }
         oneShots[slot] = new AudioVoice { clip = shot, position = 0, volume = volumeScale, active = true };
+    }
+
+    /// <summary>Whether this clip is among the one-shots still sounding.</summary>
+    public bool IsPlayingOneShot(AudioClip shot)
+    {
+        for (int i = 0; i < oneShots.Length; i++)
+            if (oneShots[i].active && oneShots[i].clip == shot) return true;
+        return false;
     }
 
     public int playingOneShots

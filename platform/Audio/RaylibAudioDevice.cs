@@ -37,7 +37,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             var d = new RaylibAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                Raylib.InitAudioDevice();
+                // The audio library's own lines about a missing device would reach the terminal; the game says it once itself.
+                AlsaQuiet.Apply();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                try { Raylib.InitAudioDevice(); }
+                finally { Raylib.SetTraceLogLevel(WindowHost.traceLevel); }
                 d.ownsDevice = true;
             }
             if (!Raylib.IsAudioDeviceReady())

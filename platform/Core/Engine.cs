@@ -29,6 +29,8 @@ public sealed partial class Engine
     public readonly StateDumpParts dumped = new();
     /// <summary>Where web links go; the window host puts the desktop's opener here.</summary>
     public IWebOpener webOpener;
+    /// <summary>The desktop player's own settings, read from the data folder before the scene loads.</summary>
+    public DesktopSettings desktop = new();
     public readonly PhysicsWorld physics = new();
     public readonly Sequencer sequencer;
     public IHostBackend backend;

@@ -8,6 +8,8 @@ public sealed class ScreenInfo
     public float safeX, safeY;
     public float safeWidth = 540, safeHeight = 960;
     public bool fullScreen;
+    /// <summary>Set by the game to ask the window host to switch fullscreen on or off; the host clears it.</summary>
+    public bool? fullScreenWanted;
 
     public void Resize(int w, int h)
     {

@@ -11,6 +11,8 @@ public sealed class HostOptions
     public float fps = 60f;
     public int width = 540, height = 960;
     public bool sizeGiven;
+    /// <summary>The window fits the screen and keeps its size and place between launches (a launch from the command line).</summary>
+    public bool placeWindow;
     public string dataDir, cacheDir, picturesDir, scriptPath, dumpStatePath, recordPath, watchPath;
     public int? seed;
     public bool showHelp, showVersion;
@@ -117,6 +119,7 @@ public sealed class HostOptions
                 return null;
             }
         }
+        o.placeWindow = true;
         return o;
     }
 

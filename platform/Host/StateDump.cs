@@ -37,7 +37,7 @@ public static class StateDump
         foreach (var (name, write) in engine.dumped.sections)
         {
             w.WritePropertyName(name);
-            write(engine, w);
+            w.WriteRawValue(Section(engine, name, write), skipInputValidation: true);
         }
         var cam = engine.mainCamera;
         w.WritePropertyName("camera");
@@ -57,6 +57,22 @@ public static class StateDump
         w.WriteNumber("frames", engine.time.frameCount);
         w.WriteNumber("errors", engine.log.errorCount);
         w.WriteEndObject();
+    }
+
+    // Each section is written apart first: one that fails is logged and shows as null, and the rest of the dump stands.
+    static byte[] Section(Engine engine, string name, Action<Engine, Utf8JsonWriter> write)
+    {
+        var buffer = new MemoryStream();
+        try
+        {
+            using var w = new Utf8JsonWriter(buffer);
+            write(engine, w);
+            w.Flush();
+            if (w.CurrentDepth == 0 && w.BytesCommitted > 0) return buffer.ToArray();
+            engine.log.Error($"state dump: the section '{name}' did not write one whole value");
+        }
+        catch (Exception e) { engine.log.Error($"state dump: the section '{name}' failed: {e.GetType().Name}: {e.Message}"); }
+        return "null"u8.ToArray();
     }
 
     static string SafeClipboard(Engine engine)

@@ -17,8 +17,14 @@ public struct Touch
 /// Hosts feed raw state between frames and the engine latches it at the top of each frame, so "went down
 /// this frame" is stable for every behaviour.
 /// </summary>
+/// <summary>What the player last used: a first help shows the controls of that.</summary>
+public enum InputDevice { Pointer, Keyboard, Pad }
+
 public sealed class InputState
 {
+    /// <summary>The device of the last press (a key or button going down, the stick pushed, the pointer pressed).</summary>
+    public InputDevice lastDevice { get; private set; } = InputDevice.Pointer;
+
     public static readonly string[] KeyNames =
     {
         "space", "return", "escape", "p", "left", "right", "a", "d", "up", "down", "w", "s",
@@ -66,6 +72,7 @@ public sealed class InputState
         int i = KeyIndex(name);
         if (i < 0) throw new ArgumentException($"unknown key '{name}'");
         observer?.Key(name, down);
+        if (down) lastDevice = InputDevice.Keyboard;
         keyboardDown[i] = down;
         Merge(i);
     }
@@ -91,6 +98,7 @@ public sealed class InputState
     {
         if ((uint)pad >= GamepadMap.maxPads) return;
         observer?.PadButton(pad, button, down);
+        if (down) lastDevice = InputDevice.Pad;
         padButtons[pad, (int)button] = down;
         MergePads();
     }
@@ -101,6 +109,7 @@ public sealed class InputState
         if ((uint)pad >= GamepadMap.maxPads) return;
         if (float.IsNaN(value)) value = 0f;
         observer?.PadAxis(pad, axis, value);
+        if (MathF.Abs(value) >= GamepadMap.stickPress) lastDevice = InputDevice.Pad;
         padAxes[pad, (int)axis] = Math.Clamp(value, -1f, 1f);
         MergePads();
     }
@@ -135,6 +144,7 @@ public sealed class InputState
     public void SetPointer(bool down, Vector2 screenPos)
     {
         observer?.Pointer(down, screenPos);
+        if (down) lastDevice = InputDevice.Pointer;
         if (down && !rawTouch) pressedTouchSinceLatch = true;
         if (!down && rawTouch) releasedTouchSinceLatch = true;
         rawTouch = down;

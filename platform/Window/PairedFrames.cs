@@ -17,6 +17,10 @@ public sealed class PairedFrames
     /// on a shared machine it moves far less than the wall clock when other work takes the cores.
     /// </summary>
     public readonly List<double> engineCpuMs = new(), bareCpuMs = new();
+    /// <summary>Processor time of the main thread alone a frame (see <see cref="ThreadClock"/>).</summary>
+    public readonly List<double> engineMainMs = new(), bareMainMs = new();
+    /// <summary>The recorded frame's draw calls and batch flushes as Raylib makes them (the same quads on both sides).</summary>
+    public int draws, flushes;
     public long bytes, measuredFrames;
     public int quads;
     /// <summary>The recorded frame's quads: their whole area and the part the rasteriser fills, in screens.</summary>
@@ -26,7 +30,7 @@ public sealed class PairedFrames
     MaskLayer masks;
     int inSide = -1;
     long sideStart, sideBytes;
-    TimeSpan sideCpu;
+    TimeSpan sideCpu, sideMain;
 
     public PairedFrames(int perSide, int pairs)
     {
@@ -49,6 +53,7 @@ public sealed class PairedFrames
             frame = backend.quads.items.ToArray();
             masks = backend.maskLayer;
             quads = QuadCoverage.CountQuads(frame);
+            (draws, flushes) = QuadCoverage.DrawCalls(frame);
             int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
             var (drawn, filled) = QuadCoverage.Measure(frame, w, h);
             drawnScreens = drawn / ((double)w * h);
@@ -56,6 +61,7 @@ public sealed class PairedFrames
             captured?.Invoke();
             inSide = 0;
             sideCpu = Environment.CpuUsage.TotalTime;
+            sideMain = ThreadClock.Now();
             sideStart = Stopwatch.GetTimestamp();
             sideBytes = GC.GetAllocatedBytesForCurrentThread();
             return false;
@@ -66,8 +72,10 @@ public sealed class PairedFrames
         // Counted before anything here allocates.
         bytes += GC.GetAllocatedBytesForCurrentThread() - sideBytes;
         var cpu = Environment.CpuUsage.TotalTime;
+        var main = ThreadClock.Now();
         engineMs.Add(Ms(now - sideStart) / perSide);
         engineCpuMs.Add((cpu - sideCpu).TotalMilliseconds / perSide);
+        engineMainMs.Add((main - sideMain).TotalMilliseconds / perSide);
         measuredFrames += perSide;
 
         long b0 = Stopwatch.GetTimestamp();
@@ -80,11 +88,13 @@ public sealed class PairedFrames
         }
         bareMs.Add(Ms(Stopwatch.GetTimestamp() - b0) / perSide);
         bareCpuMs.Add((Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / perSide);
+        bareMainMs.Add((ThreadClock.Now() - main).TotalMilliseconds / perSide);
         inSide = -1;
         return engineMs.Count >= pairs;
     }
 
     public List<double> ratios => engineMs.Zip(bareMs, (e, b) => e / b).ToList();
+    public List<double> mainRatios => engineMainMs.Zip(bareMainMs, (e, b) => e / b).ToList();
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

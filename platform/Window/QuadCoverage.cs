@@ -35,6 +35,31 @@ public static class QuadCoverage
         return n;
     }
 
+    /// <summary>
+    /// The draw calls the quads cost as Raylib batches them: quads in a row on one texture share a
+    /// call; a scissor, mask or shader change sends the whole batch to the GPU (a flush) and starts
+    /// the next. Rectangles are drawn on Raylib's shapes texture.
+    /// </summary>
+    public static (int draws, int flushes) DrawCalls(ReadOnlySpan<QuadLog.Quad> quads)
+    {
+        const uint shapes = uint.MaxValue - 1, none = uint.MaxValue;
+        int draws = 0, flushes = 0;
+        uint texture = none;
+        foreach (ref readonly var q in quads)
+        {
+            if (q.kind is QuadLog.Kind.Texture or QuadLog.Kind.Rect or QuadLog.Kind.RectTurned)
+            {
+                uint id = q.kind == QuadLog.Kind.Texture ? q.texture.Id : shapes;
+                if (id != texture) { draws++; texture = id; }
+                continue;
+            }
+            if (texture != none) flushes++;
+            texture = none;
+        }
+        if (texture != none) flushes++;
+        return (draws, flushes);
+    }
+
     static Rectangle Intersect(Rectangle a, Rectangle b)
     {
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);

@@ -19,10 +19,16 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     public readonly QuadLog quads = new();
     readonly List<Action<RgbImage>> captureRequests = new();
     readonly List<Action<RgbImage>> captureRunning = new();
+    readonly List<Action<ScreenShot>> pictureRequests = new(), picturesRunning = new();
+    readonly DevLog log;
+    // The last kept picture: one texture, drawn again at each picture asked for.
+    RenderTexture2D kept;
+    int keptTimes, presented;
     bool drawing;
 
     public RaylibBackend(Engine engine)
     {
+        log = engine.log;
         textures = new TextureCache(engine.log, engine.resources);
         font = new UIFont(engine.resources.contentRoot, engine.log);
         masks = new MaskLayer(engine.log);
@@ -77,14 +83,84 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
             captureRunning.AddRange(captureRequests);
             captureRequests.Clear();
         }
+        ScreenShot picture = null;
+        // The first copy costs a software GL tens of milliseconds (it builds its blit then): made in the
+        // second frame, with start-up, not at the first fall.
+        if (++presented == 2 && pictureRequests.Count == 0) Blit(engine);
+        if (pictureRequests.Count > 0)
+        {
+            picture = Keep(engine);
+            picturesRunning.AddRange(pictureRequests);
+            pictureRequests.Clear();
+        }
         Raylib.EndDrawing();
-        if (captureRunning.Count == 0) return;
         foreach (var done in captureRunning)
         {
             try { done(shot); }
             catch (Exception e) { engine.log.Error($"screen capture: {e.GetType().Name}: {e.Message}"); }
         }
         captureRunning.Clear();
+        foreach (var done in picturesRunning)
+        {
+            try { done(picture); }
+            catch (Exception e) { engine.log.Error($"screen capture: {e.GetType().Name}: {e.Message}"); }
+        }
+        picturesRunning.Clear();
+    }
+
+    public void RequestPicture(Action<ScreenShot> done)
+    {
+        if (done != null) pictureRequests.Add(done);
+    }
+
+    /// <summary>
+    /// The drawn frame copied into the kept texture by the GPU, pixel for pixel, with nothing read
+    /// back and nothing allocated for the pixels until the picture is developed.
+    /// </summary>
+    ScreenShot Keep(Engine engine)
+    {
+        if (!Blit(engine)) return null;
+        int times = ++keptTimes;
+        return new ScreenShot(() => ReadKept(times));
+    }
+
+    bool Blit(Engine engine)
+    {
+        int w = engine.screen.width, h = engine.screen.height;
+        if (kept.Id == 0 || kept.Texture.Width != w || kept.Texture.Height != h)
+        {
+            if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
+            kept = Raylib.LoadRenderTexture(w, h);
+            if (kept.Id == 0) { log.Error("screen capture: no texture to keep the picture in"); return false; }
+        }
+        // Whatever is still batched goes to the screen first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(readFramebuffer, 0);
+        Rlgl.BindFramebuffer(drawFramebuffer, kept.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, colorBuffer);
+        Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    // OpenGL's names for the framebuffer a blit reads and the one it writes, and for its colour.
+    const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9;
+    const int colorBuffer = 0x4000;
+
+    // The binding declares the blit without its arguments; the library's own takes the two rectangles (as corners) and the buffers.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>The kept texture's pixels, rows from the top; null once a later picture took its place.</summary>
+    RgbImage ReadKept(int times)
+    {
+        if (times != keptTimes || kept.Id == 0)
+        {
+            log.Error("screen capture: the picture was replaced by a later one before it was read");
+            return null;
+        }
+        var img = Raylib.LoadImageFromTexture(kept.Texture);
+        try { return ToRgb(img, kept.Texture.Width, kept.Texture.Height, fromBottom: true); }
+        finally { Raylib.UnloadImage(img); }
     }
 
     public void RequestCapture(Action<RgbImage> done)
@@ -96,32 +172,37 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     static RgbImage ReadScreen(int width, int height)
     {
         var img = Raylib.LoadImageFromScreen();
+        try { return ToRgb(img, width, height, fromBottom: false); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>An RGBA image as RGB rows from the top; a texture's rows come from the bottom.</summary>
+    static RgbImage ToRgb(Image img, int width, int height, bool fromBottom)
+    {
         var rgb = new byte[width * height * 3];
-        try
+        if (img.Data != null && img.Format == PixelFormat.UncompressedR8G8B8A8)
         {
-            if (img.Data != null && img.Format == PixelFormat.UncompressedR8G8B8A8)
+            var src = (byte*)img.Data;
+            int w = Math.Min(width, img.Width), h = Math.Min(height, img.Height);
+            for (int y = 0; y < h; y++)
             {
-                var src = (byte*)img.Data;
-                int w = Math.Min(width, img.Width), h = Math.Min(height, img.Height);
-                for (int y = 0; y < h; y++)
+                byte* row = src + (long)(fromBottom ? img.Height - 1 - y : y) * img.Width * 4;
+                int o = y * width * 3;
+                for (int x = 0; x < w; x++)
                 {
-                    byte* row = src + (long)y * img.Width * 4;
-                    int o = y * width * 3;
-                    for (int x = 0; x < w; x++)
-                    {
-                        rgb[o++] = row[x * 4];
-                        rgb[o++] = row[x * 4 + 1];
-                        rgb[o++] = row[x * 4 + 2];
-                    }
+                    rgb[o++] = row[x * 4];
+                    rgb[o++] = row[x * 4 + 1];
+                    rgb[o++] = row[x * 4 + 2];
                 }
             }
         }
-        finally { Raylib.UnloadImage(img); }
         return new RgbImage(width, height, rgb);
     }
 
     public void Dispose()
     {
+        if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
+        kept = default;
         masks.Dispose();
         font.Dispose();
         textures.Dispose();

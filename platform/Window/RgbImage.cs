@@ -34,19 +34,27 @@ public interface ICaptureBackend
 {
     /// <summary>Asks for the picture of this frame as it is shown; <paramref name="done"/> runs at the end of the frame.</summary>
     void RequestCapture(Action<RgbImage> done);
+
+    /// <summary>
+    /// As <see cref="RequestCapture"/>, for a picture that may never be looked at: it is kept where it
+    /// was drawn and read only when <see cref="ScreenShot.Develop"/> asks.
+    /// </summary>
+    void RequestPicture(Action<ScreenShot> done);
 }
 
-/// <summary>A frame's picture as it was taken: its pixels, or what is needed to paint them.</summary>
+/// <summary>A frame's picture as it was taken: its pixels, or what is needed to get them.</summary>
 public sealed class ScreenShot
 {
     RgbImage image;
-    readonly SoftwarePicture.Drawing drawing;
+    readonly Func<RgbImage> later;
 
     public ScreenShot(RgbImage image) => this.image = image;
-    public ScreenShot(SoftwarePicture.Drawing drawing) => this.drawing = drawing;
+    public ScreenShot(SoftwarePicture.Drawing drawing) => later = drawing.Paint;
+    /// <param name="later">Gets the pixels, once, when they are first asked for.</param>
+    public ScreenShot(Func<RgbImage> later) => this.later = later;
 
-    /// <summary>The pixels, painted on the first call when the frame was only noted down.</summary>
-    public RgbImage Develop() => image ??= drawing.Paint();
+    /// <summary>The pixels, got on the first call when the frame was only kept or noted down; null when they are lost.</summary>
+    public RgbImage Develop() => image ??= later();
 }
 
 /// <summary>The game's way to a screen capture, whichever host runs it.</summary>
@@ -61,14 +69,15 @@ public static class ScreenCapture
     public static void Request(Engine engine, Action<RgbImage> done) => Take(engine, shot => done(shot?.Develop()));
 
     /// <summary>
-    /// As <see cref="Request"/>, for a picture that may never be looked at: headless, the frame is
-    /// noted down now and painted only when <see cref="ScreenShot.Develop"/> asks.
+    /// As <see cref="Request"/>, for a picture that may never be looked at: in the window the frame is
+    /// drawn again into a texture, headless it is noted down, and the pixels are read or painted only
+    /// when <see cref="ScreenShot.Develop"/> asks.
     /// </summary>
     public static void Take(Engine engine, Action<ScreenShot> done)
     {
         if (engine.backend is ICaptureBackend capture)
         {
-            capture.RequestCapture(img => done(img == null ? null : new ScreenShot(img)));
+            capture.RequestPicture(done);
             return;
         }
         done(new ScreenShot(pictures.GetValue(engine, e => new SoftwarePicture(e.log)).Record(engine)));

@@ -18,6 +18,8 @@ public sealed class SpriteCovers
     /// rendering about the fill of a 45-texel square at the background's scale.
     /// </summary>
     public const int texelsPerRect = 2000;
+    /// <summary>A cut piece costs only its quad: about the fill of a 16-texel square.</summary>
+    public const int texelsPerPiece = 256;
     /// <summary>Parts are made of cells this many texels square.</summary>
     public const int cell = 4;
 
@@ -29,17 +31,20 @@ public sealed class SpriteCovers
 
     sealed class Known
     {
-        public CoverRect[] parts;
+        public CoverRect[] parts, pieces;
         public CoverRect opaque;
     }
 
     // Learnt on the thread that decodes a sheet, asked for while drawing.
     readonly ConcurrentDictionary<Sprite, Known> bySprite = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The sprite's parts; false while they are not known or when the whole sprite is worth drawing.</summary>
-    public bool TryGet(Sprite s, out CoverRect[] rects)
+    /// <summary>
+    /// The sprite's parts, for drawing each in a scissor or each as a cut piece; false while they are
+    /// not known or when the whole sprite is worth drawing.
+    /// </summary>
+    public bool TryGet(Sprite s, bool scissored, out CoverRect[] rects)
     {
-        rects = bySprite.TryGetValue(s, out var known) ? known.parts : null;
+        rects = bySprite.TryGetValue(s, out var known) ? scissored ? known.parts : known.pieces : null;
         return rects != null;
     }
 
@@ -48,6 +53,12 @@ public sealed class SpriteCovers
     {
         opaque = bySprite.TryGetValue(s, out var known) ? known.opaque : default;
         return opaque.width > 0;
+    }
+
+    /// <summary>What another learnt (on the worker that decoded a sheet), known from now on here.</summary>
+    public void Take(SpriteCovers other)
+    {
+        foreach (var (s, known) in other.bySprite) bySprite.TryAdd(s, known);
     }
 
     /// <summary>
@@ -62,6 +73,7 @@ public sealed class SpriteCovers
             bySprite[s] = new Known
             {
                 parts = Compute(rgba, sheetWidth, sheetHeight, s.x, s.y, s.width, s.height),
+                pieces = Compute(rgba, sheetWidth, sheetHeight, s.x, s.y, s.width, s.height, texelsPerPiece),
                 opaque = Opaque(rgba, sheetWidth, sheetHeight, s.x, s.y, s.width, s.height),
             };
         }

@@ -25,6 +25,9 @@ public sealed class TextureCache
 
     public int count => bySheet.Count;
 
+    /// <summary>What the uploaded sheets hold, four bytes a texel (a software GL keeps them in the process's memory).</summary>
+    public long bytes => bySheet.Values.Sum(t => (long)t.Width * t.Height * 4);
+
     /// <summary>The sheet's texture; false when the sheet cannot be loaded (reported once).</summary>
     public bool TryGet(Sprite sprite, out Texture2D texture)
     {
@@ -41,14 +44,36 @@ public sealed class TextureCache
         return texture.Id != 0;
     }
 
-    static readonly ConcurrentDictionary<string, Task<Image>> ahead = new();
+    static readonly ConcurrentDictionary<string, Task<(Image image, SpriteCovers covers)>> ahead = new();
 
     /// <summary>Starts decoding sheets on workers while the game loads; the first draw of each then only uploads it.</summary>
     public static void DecodeAhead(IEnumerable<string> sheets)
     {
         Raylib.SetTraceLogLevel(WindowHost.traceLevel);
         foreach (var sheet in sheets)
-            if (File.Exists(sheet)) ahead.TryAdd(sheet, Task.Run(() => Raylib.LoadImage(sheet)));
+            if (File.Exists(sheet)) ahead.TryAdd(sheet, Task.Run(() => (Raylib.LoadImage(sheet), (SpriteCovers)null)));
+    }
+
+    /// <summary>
+    /// As <see cref="DecodeAhead(IEnumerable{string})"/> for every sheet of the lists loaded so far, with
+    /// the covers of their big sprites worked out on the same workers. Call it where the lists are not
+    /// being loaded meanwhile.
+    /// </summary>
+    public static void DecodeAhead(ResourceStore resources)
+    {
+        Raylib.SetTraceLogLevel(WindowHost.traceLevel);
+        foreach (var sheet in resources.LoadedSheets())
+        {
+            if (!File.Exists(sheet)) continue;
+            var sprites = resources.SpritesOn(sheet).ToArray();
+            ahead.TryAdd(sheet, Task.Run(() =>
+            {
+                var img = Raylib.LoadImage(sheet);
+                var learnt = new SpriteCovers();
+                if (Raylib.IsImageValid(img)) Learn(learnt, sprites, ref img);
+                return (img, learnt);
+            }));
+        }
     }
 
     Texture2D Load(string sheet)
@@ -58,11 +83,15 @@ public sealed class TextureCache
             log.Error($"sprite sheet '{sheet}' not found: its sprites are not drawn");
             return default;
         }
-        var img = ahead.TryRemove(sheet, out var decoding) ? decoding.Result : Raylib.LoadImage(sheet);
+        SpriteCovers learnt = null;
+        Image img;
+        if (ahead.TryRemove(sheet, out var decoding)) (img, learnt) = decoding.Result;
+        else img = Raylib.LoadImage(sheet);
         Texture2D t = default;
         if (Raylib.IsImageValid(img))
         {
-            Learn(sheet, ref img);
+            if (learnt != null) covers.Take(learnt);
+            else if (resources != null) Learn(covers, resources.SpritesOn(sheet), ref img);
             t = Raylib.LoadTextureFromImage(img);
         }
         Raylib.UnloadImage(img);
@@ -72,19 +101,18 @@ public sealed class TextureCache
         return t;
     }
 
-    unsafe void Learn(string sheet, ref Image img)
+    static unsafe void Learn(SpriteCovers into, IEnumerable<Sprite> sprites, ref Image img)
     {
-        if (resources == null) return;
         if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         if (img.Data == null) return;
-        covers.Learn(resources.SpritesOn(sheet), new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), img.Width, img.Height);
+        into.Learn(sprites, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), img.Width, img.Height);
     }
 
     public void Dispose()
     {
         // Sheets decoded ahead that no frame drew.
         foreach (var sheet in ahead.Keys)
-            if (ahead.TryRemove(sheet, out var decoding)) Raylib.UnloadImage(decoding.Result);
+            if (ahead.TryRemove(sheet, out var decoding)) Raylib.UnloadImage(decoding.Result.image);
         foreach (var t in bySheet.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         bySheet.Clear();
         lastSheet = null;

@@ -6,7 +6,7 @@ namespace Vornak.Platform;
 /// The native window: real frame time, the window's input, the system clipboard, sound through our
 /// own mixer and screenshots from the driver. Closing the window ends the loop and runs the quit step.
 /// </summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     public const string title = "Vornak";
     /// <summary>Raylib's own messages at this level and above reach standard error.</summary>
@@ -76,6 +76,7 @@ public static class WindowHost
         var options = session.options;
         if (!Open(options.width, options.height, engine.time.targetFrameRate == 0)) return 1;
         opened = false;
+        var place = options.placeWindow ? PlaceWindow(engine, options) : default;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         engine.screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -96,6 +97,7 @@ public static class WindowHost
         int appliedRate = int.MinValue;
         bool focused = true, seenFocus = false, firstFrame = true;
         int windowedW = options.width, windowedH = options.height;
+        if (place.fullscreen) ToggleFullscreen(ref windowedW, ref windowedH);
         requestedWidth = requestedHeight = 0;
         try
         {
@@ -107,6 +109,11 @@ public static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)
                     || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                     ToggleFullscreen(ref windowedW, ref windowedH);
+                if (engine.screen.fullScreenWanted is { } wanted)
+                {
+                    engine.screen.fullScreenWanted = null;
+                    if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen(ref windowedW, ref windowedH);
+                }
                 if (requestedWidth > 0)
                 {
                     Raylib.SetWindowSize(requestedWidth, requestedHeight);
@@ -151,6 +158,7 @@ public static class WindowHost
         {
             shots.Flush();
         }
+        if (options.placeWindow) KeepWindow(engine, windowedW, windowedH);
         int code = session.Finish();
         // A device that opened too late for the run is closed unused.
         if (engine.audio == null && audioOpening != null) audioOpening.Result.device.Dispose();

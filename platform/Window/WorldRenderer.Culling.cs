@@ -4,14 +4,25 @@ using RColor = Raylib_cs.Color;
 
 namespace Vornak.Platform;
 
-// Drawing only what can be seen. The quads themselves are never cut: a cut quad's corners move, and
-// a pixel centre on a texel's edge can then take the neighbouring texel. The scissor confines the
-// unchanged quad instead, so every pixel it fills gets exactly what the whole quad gives it.
+// Drawing only what can be seen. A big sprite is drawn whole, or only where it shows: in pieces cut
+// at whole pixels (each its own quad, a piece of the source beside it), or as the whole quad confined
+// by a scissor to each part. A piece's inner edges lie between pixel centres, so it covers exactly the
+// pixels the scissor would; its texels are the whole quad's, but for a pixel centre that falls on a
+// texel's edge, where the rounding of the cut quad may pick the neighbour. A scissor costs a flush of
+// Raylib's batch (a draw call and an upload each, on the main thread); a piece costs only its quad.
 public sealed partial class WorldRenderer
 {
     /// <summary>Pixels a scissored piece must save to pay for its draw call, as a part of the screen.</summary>
     const int screenPartsPerPiece = 16;
-    const int maxPieces = 64;
+    /// <summary>Pixels a cut piece must save to pay for its quad (the walk and Raylib's vertices on the main thread).</summary>
+    public const int pixelsPerQuad = 1024;
+    const int maxPieces = 128;
+
+    /// <summary>How the visible parts of a big sprite are drawn.</summary>
+    public enum Cutting { Pieces, Scissor }
+
+    /// <summary>Pieces, unless a benchmark asks for the scissored parts to compare.</summary>
+    public Cutting cutting = Cutting.Pieces;
 
     /// <summary>A rectangle of whole pixels, ends exclusive, y down.</summary>
     internal readonly record struct PixelRect(int x0, int y0, int x1, int y1)
@@ -30,9 +41,11 @@ public sealed partial class WorldRenderer
     {
         int sw = screen.width, sh = screen.height;
         if (x0 >= sw || y0 >= sh || x0 + w <= 0f || y0 + h <= 0f) return false;
-        // Small sprites are not worth reading back or a draw call each.
-        if (w * h * screenPartsPerPiece < (float)sw * sh) { quads.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
-        target.covers.TryGet(s, out var rects);
+        bool scissor = cutting == Cutting.Scissor;
+        long least = scissor ? (long)sw * sh / screenPartsPerPiece : pixelsPerQuad;
+        // Small sprites are not worth a piece or a draw call each.
+        if (w * h < least * (scissor ? 1 : 4)) { quads.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
+        target.covers.TryGet(s, scissor, out var rects);
         Span<PixelRect> pieces = stackalloc PixelRect[maxPieces];
         int n = 0;
         if (rects == null) n = AddPiece(pieces, n, rx, rx + rw, ry, ry + rh, rx, ry, rw, rh, flipX, flipY, x0, y0, w, h, sw, sh);
@@ -43,16 +56,77 @@ public sealed partial class WorldRenderer
                 n = AddPiece(pieces, n, c.x, c.x + c.width, c.y, c.y + c.height, rx, ry, rw, rh, flipX, flipY, x0, y0, w, h, sw, sh);
             }
         bool cut = rects != null;
-        cut |= Occlude(pieces, ref n, (long)sw * sh / screenPartsPerPiece);
+        cut |= Occlude(pieces, ref n, least);
+        if (cut && !scissor)
+        {
+            // Pieces must save more than their quads cost over the whole sprite's one.
+            long shown = 0;
+            for (int i = 0; i < n; i++) shown += pieces[i].area;
+            var whole = new PixelRect((int)MathF.Max(0f, x0), (int)MathF.Max(0f, y0), (int)MathF.Min(sw, x0 + w), (int)MathF.Min(sh, y0 + h));
+            cut = shown + (n - 1L) * least < whole.area;
+        }
         if (!cut) { quads.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
+        if (scissor)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var p = pieces[i];
+                quads.BeginScissor(p.x0, p.y0, p.x1 - p.x0, p.y1 - p.y0);
+                quads.DrawTexturePro(tex, src, dest, origin, 0f, tint);
+            }
+            if (n > 0) quads.EndScissor();
+            return true;
+        }
+        float srcW = MathF.Abs(src.Width), srcH = MathF.Abs(src.Height);
+        bool scissored = false;
         for (int i = 0; i < n; i++)
         {
             var p = pieces[i];
-            quads.BeginScissor(p.x0, p.y0, p.x1 - p.x0, p.y1 - p.y0);
-            quads.DrawTexturePro(tex, src, dest, origin, 0f, tint);
+            // At the quad's own edges the piece keeps the quad's edge, so the same pixels are covered.
+            float px0 = MathF.Max(p.x0, x0), px1 = MathF.Min(p.x1, x0 + w), py0 = MathF.Max(p.y0, y0), py1 = MathF.Min(p.y1, y0 + h);
+            if (px0 >= px1 || py0 >= py1) continue;
+            if (OnTexelEdge(px0, px1, x0, w, src.X, srcW, flipX) || OnTexelEdge(py0, py1, y0, h, src.Y, srcH, flipY))
+            {
+                // Where a pixel centre falls on a texel's edge only the whole quad knows which texel it takes.
+                quads.BeginScissor(p.x0, p.y0, p.x1 - p.x0, p.y1 - p.y0);
+                quads.DrawTexturePro(tex, src, dest, origin, 0f, tint);
+                scissored = true;
+                continue;
+            }
+            if (scissored) { quads.EndScissor(); scissored = false; }
+            float f0 = (px0 - x0) / w, f1 = (px1 - x0) / w, g0 = (py0 - y0) / h, g1 = (py1 - y0) / h;
+            float cw = (f1 - f0) * srcW, ch = (g1 - g0) * srcH;
+            var piece = new Rectangle(src.X + (flipX ? 1f - f1 : f0) * srcW, src.Y + (flipY ? 1f - g1 : g0) * srcH, flipX ? -cw : cw, flipY ? -ch : ch);
+            quads.DrawTexturePro(tex, piece, new Rectangle(px0, py0, px1 - px0, py1 - py0), Vector2.Zero, 0f, tint);
         }
-        if (n > 0) quads.EndScissor();
+        if (scissored) quads.EndScissor();
         return true;
+    }
+
+    /// <summary>How near a texel's edge a pixel centre may fall before a cut quad's rounding could pick the other texel.</summary>
+    internal const double tieTexels = 1e-4;
+    /// <summary>Counts the pieces drawn scissored because of a tie (tests and benchmark).</summary>
+    public int scissoredTies { get; private set; }
+
+    /// <summary>
+    /// Whether a pixel centre in [p0, p1) on one axis lands within <see cref="tieTexels"/> of a texel's
+    /// edge of the quad at [at, at + len) showing [start, start + length) of its sheet.
+    /// </summary>
+    internal bool OnTexelEdge(float p0, float p1, float at, float len, float start, float length, bool flip)
+    {
+        // Walked texel edge by texel edge (fewer than pixels where a texel spans several): edge n lies
+        // at screen position c, and a pixel centre j + 0.5 that close to it samples n to within the
+        // distance times the texels a pixel spans.
+        double k = (double)length / len;
+        double t0 = start + ((flip ? at + len - p1 : p0 - at) * k), t1 = start + ((flip ? at + len - p0 : p1 - at) * k);
+        for (double n = Math.Ceiling(t0 - tieTexels); n <= t1 + tieTexels; n++)
+        {
+            double c = flip ? at + len - (n - start) / k : at + (n - start) / k;
+            double j = Math.Round(c - 0.5);
+            if (j + 0.5 < p0 || j + 0.5 >= p1) continue;
+            if (Math.Abs(c - 0.5 - j) * k < tieTexels) { scissoredTies++; return true; }
+        }
+        return false;
     }
 
     static int AddPiece(Span<PixelRect> pieces, int n, float cx0, float cx1, float cy0, float cy1, float rx, float ry, float rw, float rh,

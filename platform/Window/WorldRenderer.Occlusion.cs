@@ -20,7 +20,7 @@ public sealed partial class WorldRenderer
     {
         occluderCount = 0;
         if (!cull) return;
-        long least = (long)screen.width * screen.height / screenPartsPerPiece;
+        long least = cutting == Cutting.Scissor ? (long)screen.width * screen.height / screenPartsPerPiece : pixelsPerQuad;
         for (int k = 0; k < n; k++)
         {
             int idx = (int)(keys[k] & 0xFFFFFFFF);

@@ -32,6 +32,8 @@ for (int page = 0; page < pages; page++)
     s.AppendLine("    UIGroup");
     s.AppendLine(page == 0 ? "      alpha = 1" : "      alpha = 0");
     s.AppendLine("    tab");
+    s.AppendLine("      thisTabType = 0");
+    s.AppendLine($"      page = {page}");
     // The page carries a bar under its own tab, so it shows only while this page is open.
     s.AppendLine("    object pageMarker");
     s.AppendLine("      UIRect");

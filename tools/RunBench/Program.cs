@@ -20,6 +20,7 @@ public static class Program
     {
         int warm = 3000, perSide = 300, pairs = 9, startup = 0, score = 300;
         bool whole = false;
+        var cutting = WorldRenderer.Cutting.Pieces;
         string firstFrame = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,6 +33,7 @@ public static class Program
                 case "--score": score = Next(); break;
                 case "--startup": startup = Next(); break;
                 case "--whole": whole = true; break;
+                case "--cut": cutting = Enum.Parse<WorldRenderer.Cutting>(args[++i], ignoreCase: true); break;
                 case "--first-frame": firstFrame = args[++i]; i = args.Length; break;
                 case "--size":
                     var wh = args[++i].Split('x');
@@ -39,14 +41,14 @@ public static class Program
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: runbench [--size WxH] [--whole] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N");
+                    Console.Error.WriteLine("usage: runbench [--size WxH] [--whole | --cut pieces|scissor] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N");
                     return 2;
             }
         }
         if (firstFrame == "bare") return BareFirstFrame();
         if (firstFrame == "engine") return EngineFirstFrame(args[^1]);
         if (startup > 0) return Startup(startup);
-        return BusyRun(warm, score, perSide, pairs, whole);
+        return BusyRun(warm, score, perSide, pairs, whole, cutting);
     }
 
     static int width = 540, height = 960;
@@ -64,7 +66,8 @@ public static class Program
 
     /// <param name="minScore">The sets grow denser with the score: measuring waits for it, however fast the frames go.</param>
     /// <param name="whole">Every quad drawn whole, nothing culled: the renderer as it was, to compare.</param>
-    static int BusyRun(int warm, int minScore, int perSide, int pairs, bool whole)
+    /// <param name="cutting">How big sprites' visible parts are drawn: in pieces, or scissored as the renderer did before.</param>
+    static int BusyRun(int warm, int minScore, int perSide, int pairs, bool whole, WorldRenderer.Cutting cutting)
     {
         var session = Prepare("""
             30 click Canvas/uiArea/mainMenu/play
@@ -83,7 +86,9 @@ public static class Program
         WindowHost.afterFrame = s =>
         {
             engine.time.targetFrameRate = -1;
-            if (whole) ((RaylibBackend)engine.backend).world.cull = false;
+            var world = ((RaylibBackend)engine.backend).world;
+            world.cull = !whole;
+            world.cutting = cutting;
             if (s.frame < warm - 1 || (!paired.measuring && gc.score < minScore)) return;
             bool done = paired.AfterFrame((RaylibBackend)engine.backend, () =>
             {
@@ -100,10 +105,12 @@ public static class Program
 
         var ratios = paired.ratios;
         double medE = Median(paired.engineMs), medB = Median(paired.bareMs);
-        Console.WriteLine($"busy run of Hard at {width}x{height}{(whole ? ", every quad drawn whole" : "")}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
+        Console.WriteLine($"busy run of Hard at {width}x{height}{(whole ? ", every quad drawn whole" : $", big sprites cut: {cutting.ToString().ToLowerInvariant()}")}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
         Console.WriteLine($"pixels filled by that frame's quads: {paired.filledScreens:0.00} screens ({paired.drawnScreens:0.00} screens of quads in all, the rest outside the window or its scissor rectangles)");
         Console.WriteLine($"engine frame {medE:0.000} ms ({1000 / medE:0} fps), bare Raylib {medB:0.000} ms ({1000 / medB:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames");
         Console.WriteLine($"processor time a frame (all threads): engine {Median(paired.engineCpuMs):0.000} ms, bare Raylib {Median(paired.bareCpuMs):0.000} ms, median ratio {Median(paired.engineCpuMs.Zip(paired.bareCpuMs, (e, b) => e / b).ToList()):0.00}");
+        Console.WriteLine($"main thread's processor time a frame{(ThreadClock.perThread ? "" : " (this system gives only the process's)")}: engine {Median(paired.engineMainMs):0.000} ms, bare Raylib {Median(paired.bareMainMs):0.000} ms, median ratio {Median(paired.mainRatios):0.00}; pairs {string.Join(" ", paired.mainRatios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"draw calls a frame (both sides draw the same quads): {paired.draws}, in {paired.flushes} batches sent to the GPU");
         Console.WriteLine($"pair ratios: {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"allocated over {paired.measuredFrames} measured engine frames: {paired.bytes} bytes ({paired.bytes / (double)Math.Max(1, paired.measuredFrames):0.#} per frame)");
         return 0;
@@ -136,9 +143,12 @@ public static class Program
             clock.Restart();
             if (ms > longest) (longest, longestAt) = (ms, s.frame);
             if (s.frame <= watchedFrames) return;
+            var heap = GC.GetGCMemoryInfo();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"memory {heap.HeapSizeBytes / 1048576.0:0.0} {((RaylibBackend)s.engine.backend).textureCache.bytes / 1048576.0:0.0} {Environment.WorkingSet / 1048576.0:0.0}"));
             Console.WriteLine(StartupClock.summary);
             Console.WriteLine($"hitch {longest.ToString("0.0", CultureInfo.InvariantCulture)} {longestAt}");
-            Console.WriteLine(firstAt.ToString("0.0", CultureInfo.InvariantCulture));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{firstAt:0.0} {PeakResidentMb():0.0}"));
             s.engine.Quit();
         };
         return Vornak.App.Program.Main(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
@@ -150,12 +160,25 @@ public static class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
-        Console.WriteLine(SinceProcessStart().ToString("0.0", CultureInfo.InvariantCulture));
+        double firstAt = 0;
+        // As many frames as the game's launch shows, so both peaks are of a window that has been running.
+        for (int frame = 0; frame <= watchedFrames; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            if (frame == 0) firstAt = SinceProcessStart();
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{firstAt:0.0} {PeakResidentMb():0.0}"));
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The most memory the process has held resident so far, in MB.</summary>
+    static double PeakResidentMb()
+    {
+        using var me = Process.GetCurrentProcess();
+        return me.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
     /// <summary>
@@ -169,6 +192,8 @@ public static class Program
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         var engine = new List<double>();
         var bare = new List<double>();
+        List<double> enginePeak = new(), barePeak = new();
+        var memory = new List<string>();
         var stages = new List<string>();
         var hitches = new List<(double ms, int frame)>();
         double first = double.NaN;
@@ -187,16 +212,20 @@ public static class Program
                     string output = p.StandardOutput.ReadToEnd();
                     p.WaitForExit();
                     var lines = output.Trim().Split('\n');
-                    var last = lines.LastOrDefault()?.Trim();
-                    if (p.ExitCode != 0 || !double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
+                    var last = (lines.LastOrDefault() ?? "").Trim().Split(' ');
+                    double peak = 0;
+                    if (p.ExitCode != 0 || last.Length != 2 || !double.TryParse(last[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)
+                        || !double.TryParse(last[1], NumberStyles.Float, CultureInfo.InvariantCulture, out peak))
                     {
                         Console.Error.WriteLine($"runbench: the {side} launch failed (exit {p.ExitCode}): {output}{errors.Result}");
                         return 1;
                     }
                     if (i < 0) { if (side == "engine") first = ms; continue; }
                     (side == "engine" ? engine : bare).Add(ms);
-                    if (side == "engine" && lines.Length >= 3)
+                    (side == "engine" ? enginePeak : barePeak).Add(peak);
+                    if (side == "engine" && lines.Length >= 4)
                     {
+                        memory.Add(lines[^4].Trim());
                         stages.Add(lines[^3].Trim());
                         var h = lines[^2].Trim().Split(' ');
                         hitches.Add((double.Parse(h[1], CultureInfo.InvariantCulture), int.Parse(h[2], CultureInfo.InvariantCulture)));
@@ -207,11 +236,18 @@ public static class Program
         double e = Median(engine), b = Median(bare);
         Console.WriteLine($"start-up to the first frame shown: game {e:0} ms, bare Raylib window {b:0} ms, ratio {e / b:0.00} (medians of {n} launches each)");
         Console.WriteLine($"the game's first launch, with an empty cache folder: {first:0} ms");
+        double pe = Median(enginePeak), pb = Median(barePeak);
+        Console.WriteLine($"peak resident memory {watchedFrames} frames after the first: game {pe:0.0} MB (at the main menu), bare Raylib window {pb:0.0} MB, ratio {pe / pb:0.00} (medians)");
         Console.WriteLine($"game: {string.Join(" ", engine.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}; bare: {string.Join(" ", bare.Select(x => x.ToString("0", CultureInfo.InvariantCulture)))}");
         if (hitches.Count > 0)
         {
             var worst = hitches.MaxBy(x => x.ms);
             Console.WriteLine($"longest of the {watchedFrames} frames after the first: median over the launches {Median(hitches.Select(x => x.ms).ToList()):0.0} ms, worst {worst.ms:0.0} ms (frame {worst.frame})");
+        }
+        if (memory.Count > 0)
+        {
+            var m = memory[memory.Count / 2].Split(' ');
+            Console.WriteLine($"where the game's memory is then (a middle launch): managed heap {m[1]} MB, sprite sheets on the GPU {m[2]} MB, resident now {m[3]} MB");
         }
         // The launch nearest the median, stage by stage.
         if (stages.Count == engine.Count && stages.Count > 0)

@@ -19,7 +19,7 @@ public static class ChallengeMenuScene
     {
         var s = new StringBuilder();
         s.Append("# Written by tools/StageMaker; edit the tool, not this file.\n");
-        s.Append("# The challenge menu's pages: one per pack, named for the page tabs (type digit before \"-\", page digit last).\n\n");
+        s.Append("# The challenge menu's pages: one per pack, each with its page number.\n\n");
         s.Append("extend ").Append(Panel).Append('\n');
         for (int pack = 0; pack < Packs; pack++)
         {
@@ -28,7 +28,7 @@ public static class ChallengeMenuScene
             s.Append("    UIRect\n      anchoredPosition = (0, -60)\n      sizeDelta = (620, 620)\n");
             bool shown = pack == 0;
             s.Append($"    UIGroup\n      alpha = {(shown ? 1 : 0)}\n      interactable = {Lower(shown)}\n      blocksRaycasts = {Lower(shown)}\n");
-            s.Append("    tab\n");
+            s.Append($"    tab\n      thisTabType = 1\n      page = {pack}\n");
             for (int k = 0; k < PerPack; k++) Button(s, page, pack * PerPack + k, k);
         }
         return s.ToString();

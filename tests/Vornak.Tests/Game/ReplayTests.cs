@@ -37,7 +37,8 @@ public class ReplayTests
             else if (u < 0.072) input.SetKey("p", true);
             else if (u < 0.5) { input.SetKey("space", false); input.SetKey("right", false); input.SetKey("left", false); input.SetKey("p", false); }
             float dt = fixedDelta > 0f ? fixedDelta : (float)(1.0 / 300 + rng.NextDouble() * (1.0 / 50 - 1.0 / 300));
-            if (gc.gamePause && rng.NextDouble() < 0.05) { input.SetKey("p", true); }
+            // A paused player presses to resume, then waits out the count that follows.
+            if (gc.gamePause && !gc.resuming && rng.NextDouble() < 0.05) { input.SetKey("p", true); }
             w.engine.Frame(dt);
             if (gc.recorder.settlementCount > settled) return gc.lastRun;
         }

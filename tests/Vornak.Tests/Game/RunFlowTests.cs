@@ -178,6 +178,7 @@ public class RunFlowTests
         Assert.NotNull(w.engine.ui.Click(w.engine.Find("gameOverlay/pause")));
 
         Play(w, "0 click Canvas/uiArea/gameOverlay/pauseScreen/panel/resume\n", 2);
+        w.Frames(SceneFixture.resumeCountFrames);
         Assert.False(gc.gamePause);
         Assert.Equal((0f, false, false), (gc.pauseGroup.alpha, gc.pauseGroup.interactable, gc.pauseGroup.blocksRaycasts));
         Assert.Equal(2, gc.menu);
@@ -244,6 +245,7 @@ public class RunFlowTests
         w.Frames(30);
         Assert.Equal(scaled, w.engine.time.timeAsDouble);
         Play(w, $"0 key down {resumeKey}\n1 key up {resumeKey}\n", 3);
+        w.Frames(SceneFixture.resumeCountFrames);
         Assert.False(gc.gamePause);
         Assert.True(w.engine.time.timeScale > 0f);
         Assert.Equal(2, gc.menu);

@@ -58,6 +58,9 @@ static class SceneFixture
         gc.gem.GetComponent<BoxCollider>().enabled = false;
     }
 
+    /// <summary>Frames at 60 fps that a resumed run waits before it goes on, and one more.</summary>
+    public static readonly int resumeCountFrames = (int)MathF.Ceiling(gameController.resumeCountSeconds * 60f) + 1;
+
     /// <summary>The real scene after its first two frames: every start step has run.</summary>
     public static (TestWorld w, gameController gc) Started(Action<gameController> before = null, int width = 540, int height = 960)
     {

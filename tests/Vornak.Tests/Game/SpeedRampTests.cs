@@ -42,7 +42,7 @@ public class SpeedRampTests
         gc.togglePause();
         Seconds(w, 60f, 20);
         gc.togglePause();
-        Seconds(w, 60f, 6.5);
+        Seconds(w, 60f, gameController.resumeCountSeconds + 6.5);
         Assert.Equal(0.06f, gc.gameSpeed);
         Seconds(w, 60f, 0.3);
         Assert.Equal(0.065f, gc.gameSpeed);

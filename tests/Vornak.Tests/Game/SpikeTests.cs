@@ -260,7 +260,7 @@ public class SpikeTests
         Assert.Equal(0f, missile.audio.pitch);
         Assert.Equal(0f, saw.audio.pitch);
         gc.togglePause();
-        w.Frames(1);
+        w.Frames(SceneFixture.resumeCountFrames);
         Assert.True(missile.transform.position.Y > at.Item1.Y);
     }
 

@@ -18,6 +18,8 @@ public class TextFitTests
             { "Canvas/uiArea/levelPanel/levelText", "Lvl 15 (MAX)", 0 },
             { "Canvas/uiArea/levelPanel/gemText", "99999", 0 },
             { "Canvas/uiArea/gameOverMenu/title", "Game over", 5 },
+            { "Canvas/uiArea/gameOverMenu/superShieldButton/price", "10", 5 },
+            { "Canvas/uiArea/gameOverMenu/doubleGemButton/gain", "+99", 5 },
         };
         foreach (var name in File.ReadAllLines(Path.Combine(ResourceStore.FindContentRoot(), "Text", "themeNames.txt")))
             d.Add("themeName", name, 9);

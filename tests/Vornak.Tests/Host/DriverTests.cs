@@ -213,6 +213,29 @@ public class DriverTests
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
     }
 
+    [Fact]
+    public void TheDumpGivesTheCharactersPositionAndVelocityMidJump()
+    {
+        using var w = new TestWorld();
+        var dump = Path.Combine(w.dir, "state.json");
+        var script = Path.Combine(w.dir, "s.txt");
+        // a run from the menus, then a long jump held across
+        File.WriteAllText(script, "0 click Canvas/uiArea/mainMenu/play\n2 press setGameMode 0\n4 press startGame 1\n150 key down right\n");
+        int code = Vornak.App.Program.Main(new[] { "--headless", "--frames", "175", "--data-dir", Path.Combine(w.dir, "d"),
+            "--cache-dir", Path.Combine(w.dir, "c"), "--script", script, "--dump-state", dump });
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var pc = doc.RootElement.GetProperty("playerController");
+        Assert.Equal("long", pc.GetProperty("playerState").GetString());
+        var character = doc.RootElement.GetProperty("character");
+        var p = character.GetProperty("position").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        var v = character.GetProperty("velocity").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        Assert.InRange(p[0], -1.9, 1.9);
+        Assert.InRange(p[1], 2.0, 4.0);
+        Assert.Equal(0.075 * 50, v[0], 4);
+        Assert.Equal(pc.GetProperty("jumpVeolcityY").GetDouble() * 50, v[1], 4);
+    }
+
     [Theory]
     // the game's own switch reaches the game; the hosts' parser alone does not know it
     [InlineData(new string[0], 0)]
@@ -234,17 +257,26 @@ public class DriverTests
     }
 
     [Fact]
-    public void TheGameAddsSectionsOfItsOwnToTheDump()
+    public void TheGameAddsSectionsOfItsOwnToTheDumpAndABrokenOneStaysApart()
     {
         using var w = new TestWorld();
         w.engine.AddRoots(TestWorld.Obj("probe"));
         w.engine.Find("probe").position = new Vector3(1.5f, -2f, 0f);
+        w.engine.dumped.sections.Add(("throws", (e, json) => { json.WriteStartObject(); throw new InvalidOperationException("no"); }));
         w.engine.dumped.sections.Add(("probe", (e, json) => StateDump.WriteVector(json, e.Find("probe").position)));
+        w.engine.dumped.sections.Add(("unclosed", (e, json) => json.WriteStartArray()));
+        w.engine.dumped.sections.Add(("empty", (e, json) => { }));
         var dump = Path.Combine(w.dir, "state.json");
         StateDump.Write(w.engine, dump);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.Equal(new[] { 1.5, -2, 0 }, doc.RootElement.GetProperty("probe").EnumerateArray().Select(e => e.GetDouble()));
-        Assert.True(doc.RootElement.TryGetProperty("frames", out _));
+        var root = doc.RootElement;
+        Assert.Equal(new[] { 1.5, -2, 0 }, root.GetProperty("probe").EnumerateArray().Select(e => e.GetDouble()));
+        foreach (var broken in new[] { "throws", "unclosed", "empty" })
+        {
+            Assert.Equal(JsonValueKind.Null, root.GetProperty(broken).ValueKind);
+            Assert.Contains(w.engine.log.lines, l => l.StartsWith("[error] state dump: the section '" + broken + "'"));
+        }
+        Assert.Equal(3, root.GetProperty("errors").GetInt32());
     }
 
     [Theory]

@@ -126,7 +126,8 @@ public class RecordReplayTests
     {
         using var w = new TestWorld();
         var recording = Path.Combine(w.dir, "mid.script");
-        var recordedDump = PlayRecordedSession(Path.Combine(w.dir, "data"), recording, Path.Combine(w.dir, "recorded.json"), 240, out var recordedClones);
+        // Closed well past the count that follows the resume at frame 150, so obstacles are out.
+        var recordedDump = PlayRecordedSession(Path.Combine(w.dir, "data"), recording, Path.Combine(w.dir, "recorded.json"), 330, out var recordedClones);
 
         var replayDump = Path.Combine(w.dir, "replay.json");
         var options = HostOptions.Parse(new[] { "--headless", "--script", recording, "--data-dir", Path.Combine(w.dir, "d2"),

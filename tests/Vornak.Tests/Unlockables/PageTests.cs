@@ -24,8 +24,8 @@ public class PageTests
         Assert.NotEmpty(pages);
         foreach (var page in pages)
         {
-            // A tab of 10 or more matches no single last character: no page shows.
-            bool current = charTab < 10 && page.name[^1] == (char)('0' + charTab);
+            // There are fewer pages than 10, so a tab of 10 or more shows none.
+            bool current = page.GetComponent<tab>().page == charTab;
             var g = page.GetComponent<UIGroup>();
             Assert.Equal(current ? 1f : 0f, g.alpha);
             Assert.Equal(current, g.interactable);
@@ -51,26 +51,47 @@ public class PageTests
         Assert.NotNull(w.engine.ui.Click(w.engine.Find("charPage0-0/char62")));
     }
 
-    // A page's name says which menu's tab it follows: the digit before the first "-".
-    [Theory]
-    [InlineData("stagePage1-2", 1, 2, 0, true)]
-    [InlineData("stagePage1-2", 1, 0, 2, false)]
-    [InlineData("charPage0-1", 0, 0, 1, true)]
-    [InlineData("oddPage7-1", 7, 1, 1, false)]
-    public void APageFollowsTheTabOfItsMenu(string name, int type, int challengeTab, int charTab, bool shown)
+    /// <summary>A copy of the first character page, named and numbered as given, on the open character picker.</summary>
+    static SceneObject NewPage(TestWorld w, gameController gc, string name, int type, int pageNumber)
     {
-        var (w, gc) = SceneFixture.Started();
-        using var _ = w;
         var template = w.engine.Find("charPanel/charPage0-0");
         gc.setMenu(3);
         var page = w.engine.Instantiate(template, template.parent);
         page.name = name;
+        var t = page.GetComponent<tab>();
+        (t.thisTabType, t.page) = (type, pageNumber);
+        return page;
+    }
+
+    // A page follows the tab of the menu its fields name; its name, made misleading here, plays no part.
+    [Theory]
+    [InlineData(1, 2, 2, 0, true)]
+    [InlineData(1, 2, 0, 2, false)]
+    [InlineData(0, 1, 0, 1, true)]
+    [InlineData(0, 1, 1, 0, false)]
+    public void APageFollowsTheTabOfItsMenu(int type, int pageNumber, int challengeTab, int charTab, bool shown)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        var page = NewPage(w, gc, "charPage0-0", type, pageNumber);
         w.Frames(2);
         gc.challengeTab = challengeTab;
         gc.charTab = charTab;
         w.Frames(1);
-        var t = page.GetComponent<tab>();
-        Assert.Equal(type, t.thisTabType);
         Assert.Equal(shown ? 1f : 0f, page.GetComponent<UIGroup>().alpha);
+        Assert.Empty(w.engine.log.lines);
+    }
+
+    [Theory]
+    [InlineData(7, 1)]
+    [InlineData(0, -1)]
+    public void APageWithoutAMenuOrNumberIsReportedWithItsPath(int type, int pageNumber)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        NewPage(w, gc, "oddPage", type, pageNumber);
+        w.Frames(1);
+        var line = Assert.Single(w.engine.log.lines, l => l.Contains("needs 'thisTabType' 0 or 1 and a 'page' from 0"));
+        Assert.Contains("charPanel/oddPage", line);
     }
 }

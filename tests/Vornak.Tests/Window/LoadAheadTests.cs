@@ -33,6 +33,29 @@ public class LoadAheadTests
         });
     }
 
+    // Ahead, the cache is given no sprite lists: only the workers can have learnt the covers.
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_big_sprites_covers_come_from_its_decoded_sheet_as_it_loads_ahead_or_in_place(bool ahead)
+    {
+        using var w = new TestWorld();
+        var s = w.engine.resources.LoadSprites("Sprites/bgScrollB")[0];
+        var (sw, sh, rgba) = PngDecoder.DecodeRgba(File.ReadAllBytes(s.sheetFile));
+        var expected = SpriteCovers.Compute(rgba, sw, sh, s.x, s.y, s.width, s.height, SpriteCovers.texelsPerPiece);
+        Assert.NotNull(expected);
+        InWindow(() =>
+        {
+            if (ahead) TextureCache.DecodeAhead(w.engine.resources);
+            var cache = ahead ? new TextureCache(w.engine.log) : new TextureCache(w.engine.log, w.engine.resources);
+            Assert.False(cache.covers.TryGet(s, false, out _));
+            Assert.True(cache.TryGet(s, out _));
+            Assert.True(cache.covers.TryGet(s, false, out var parts));
+            Assert.Equal(expected, parts);
+            cache.Dispose();
+        });
+    }
+
     [DisplayTheory]
     // made ahead, the font file damaged
     [InlineData(true, false)]

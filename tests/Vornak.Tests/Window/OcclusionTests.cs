@@ -118,4 +118,35 @@ public class OcclusionTests
         if (x1 == 0) Assert.False(found, $"found {rect}");
         else Assert.Equal(new PixelRect(x0, y0, x1, y1), rect);
     }
+
+    // A piece of a quad at [at, at + len) showing texels [start, start + length): the scales and offsets of the
+    // layers, the UI's whole scales at half pixels (where every third pixel centre sits on a texel's edge), flipped or not.
+    [Theory]
+    [InlineData(0.5f, 24f, 106f, 8f, false, true)]
+    [InlineData(0.5f, 24f, 106f, 8f, true, true)]
+    [InlineData(0f, 30f, 110f, 10f, false, false)]
+    [InlineData(-7.3f, 541.7f, 2f, 160f, false, false)]
+    [InlineData(-12.37f, 617.19f, 2f, 160f, false, true)]
+    [InlineData(-12.37f, 617.19f, 2f, 160f, true, true)]
+    [InlineData(3.25f, 6f, 0f, 8f, false, true)]
+    public void A_pixel_centre_on_a_texels_edge_is_found_wherever_it_falls_in_the_piece(float at, float len, float start, float length, bool flip, bool tied)
+    {
+        var world = new WorldRenderer(null);
+        // Each pixel centre of the piece, as the sampler would see it.
+        bool Brute(int p0, int p1)
+        {
+            for (int j = p0; j < p1; j++)
+            {
+                double along = flip ? at + len - (j + 0.5) : j + 0.5 - at;
+                double t = start + along * length / len;
+                if (Math.Abs(t - Math.Round(t)) < WorldRenderer.tieTexels) return true;
+            }
+            return false;
+        }
+        int first = (int)MathF.Ceiling(at - 0.5f), last = (int)MathF.Floor(at + len - 0.5f) + 1;
+        Assert.Equal(tied, Brute(first, last));
+        for (int p0 = first; p0 < last; p0 += 3)
+            for (int p1 = p0 + 1; p1 <= last; p1 += 2)
+                Assert.True(Brute(p0, p1) == world.OnTexelEdge(p0, p1, at, len, start, length, flip), $"pixels {p0}-{p1}");
+    }
 }

@@ -124,6 +124,27 @@ public class PlayerMovementTests
         Assert.Equal(nextY, ys[landTick].y, 5);
         Assert.Equal(fromRight ? -1.98f : 1.98f, r.pos.X);
     }
+
+    [Theory]
+    // frames a second: with several ticks a frame the last tick can carry the character past the wall
+    [InlineData(240)]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void ALandingStandsOnTheWallAtAnyFrameRate(int fps)
+    {
+        using var r = PlayerRig.InRun();
+        r.SettleOnWall();
+        for (int jump = 0; jump < 4; jump++)
+        {
+            int dir = r.pc.playerDirect;
+            r.Key(dir == 1 ? "right" : "left", true);
+            r.FramesUntil(() => r.pc.playerState == "long", 400, 1f / fps);
+            r.Key(dir == 1 ? "right" : "left", false);
+            r.FramesUntil(() => r.pc.playerState == "wall", 400, 1f / fps);
+            Assert.Equal(dir * 1.98f, r.pos.X);
+            r.FramesUntil(() => r.pc.rigbod.velocity.Y == 0f, 400, 1f / fps);
+        }
+    }
 }
 
 /// <summary>What the keys and touches start, and when they may.</summary>
@@ -326,7 +347,7 @@ public class PlayerControlTests
         r.Touch(true, 100, 600);
         r.Frame();
         r.gc.togglePause();
-        for (int f = 0; f < 10; f++) r.Frame();
+        r.ThroughResumeCount();
         Assert.False(r.gc.gamePause);
         Assert.Equal("wall", r.pc.playerState);
         r.Touch(false);
@@ -354,6 +375,7 @@ public class PlayerControlTests
         r.Key(key, true);
         r.Frame();
         r.Key(key, false);
+        r.ThroughResumeCount();
         Assert.False(r.gc.gamePause);
         for (int f = 0; f < 10; f++)
         {
@@ -371,7 +393,7 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void SpacePressedWhilePausedResumesAndJumpsInTheSameFrame()
+    public void SpacePressedWhilePausedResumesAfterTheCountAndStillHeldHopsAtOnce()
     {
         using var r = PlayerRig.InRun();
         r.SettleOnWall();
@@ -379,7 +401,10 @@ public class PlayerControlTests
         r.Frame();
         r.Key("space", true);
         r.Frame();
-        Assert.False(r.gc.gamePause);
+        Assert.True(r.gc.resuming);
+        // Held through the count, space neither pauses again nor hops until the run goes on.
+        int frames = r.FramesUntil(() => !r.gc.gamePause);
+        Assert.InRange(frames, SceneFixture.resumeCountFrames - 3, SceneFixture.resumeCountFrames);
         Assert.Equal("small", r.pc.playerState);
     }
 }

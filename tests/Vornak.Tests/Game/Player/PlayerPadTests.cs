@@ -39,6 +39,7 @@ public class PlayerPadTests
         Play(r, "0 pad 0 down start\n1 pad 0 up start\n", 3);
         Assert.True(r.gc.gamePause);
         Play(r, "0 pad 0 down start\n1 pad 0 up start\n", 3);
+        r.ThroughResumeCount();
         Assert.False(r.gc.gamePause);
         Assert.Equal("wall", r.pc.playerState);
     }

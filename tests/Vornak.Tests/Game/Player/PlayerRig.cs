@@ -39,6 +39,12 @@ sealed class PlayerRig : IDisposable
 
     public void Frame(float dt = 1f / 60f) => w.engine.Frame(dt);
 
+    /// <summary>The frames of the count a resumed run waits before it goes on.</summary>
+    public void ThroughResumeCount()
+    {
+        for (int f = 0; f < SceneFixture.resumeCountFrames; f++) Frame();
+    }
+
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="limit"/> frames.</summary>
     public int FramesUntil(Func<bool> done, int limit = 2000, float dt = 1f / 60f)
     {

@@ -170,7 +170,7 @@ public class PlayerScoreAndShieldTests
         r.Frame();
         Assert.Equal(0f, r.w.engine.time.timeScale);
         r.gc.togglePause();
-        r.Frame();
+        r.ThroughResumeCount();
         Assert.Equal(r.gc.gameSpeed / 0.05f, r.w.engine.time.timeScale, 4);
         r.pc.gameEnd();
         Assert.Equal(1f, r.w.engine.time.timeScale);
@@ -191,6 +191,12 @@ public class PlayerScoreAndShieldTests
         Assert.Equal(1f, r.pc.sprRen.color.a);
         r.FramesUntil(() => r.pc.distance > 400, 600);
         Assert.Equal(alphaLater, r.pc.sprRen.color.a, 2);
+
+        // Falling after its death, the faded character shows again.
+        r.pc.OnTriggerContact(r.ContactWith(r.Obstacle(0, false, r.pos)));
+        Assert.Equal("dead", r.pc.playerState);
+        r.FramesUntil(() => r.pos.Y < -4f, 600);
+        Assert.InRange(r.pc.sprRen.color.a, 0.95f, 1f);
     }
 }
 

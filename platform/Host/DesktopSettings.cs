@@ -1,0 +1,139 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Vornak.Platform;
+
+/// <summary>
+/// What a desktop player sets that the save record has no place for: the window's size, place and
+/// fullscreen state, and the volumes. Kept as a small JSON file in the data folder; every value is checked as it is
+/// read, and a file that cannot be read whole is logged, set aside and replaced by the defaults.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string fileName = "desktop.json";
+    /// <summary>The smallest and largest window side the file may hold, in pixels.</summary>
+    public const int minSide = 16, maxSide = 16384;
+    /// <summary>Window positions beyond this far from the origin are no screen's.</summary>
+    public const int maxPosition = 100000;
+
+    /// <summary>The windowed size and place the last window closed with; null before any window closed.</summary>
+    public WindowState? window;
+
+    /// <summary>Music and effects volume, 0 to 100 % (the game's on/off settings still mute each).</summary>
+    public int musicVolume = 100, effectsVolume = 100;
+
+    /// <summary>Why the file was not used (it stays null when the file was read or did not exist).</summary>
+    public string problem;
+
+    public readonly record struct WindowState(int width, int height, int x, int y, bool fullscreen);
+
+    public static string PathIn(string dataDir) => Path.Combine(dataDir, fileName);
+
+    /// <summary>The settings in <paramref name="dataDir"/>: the defaults when there is no file or it is damaged.</summary>
+    public static DesktopSettings Load(string dataDir, DevLog log)
+    {
+        var path = PathIn(dataDir);
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return new DesktopSettings();
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the desktop settings '{path}' cannot be read ({e.Message}); the defaults are used");
+            return new DesktopSettings { problem = e.Message };
+        }
+        try { return Parse(text); }
+        catch (FormatException e)
+        {
+            string kept = null;
+            try { kept = AtomicFile.MoveAside(path, DateTime.UtcNow); }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
+            log.Warn($"the desktop settings '{path}' are damaged ({e.Message}); the defaults replace them"
+                + (kept != null ? $", the damaged file is kept as '{kept}'" : ""));
+            return new DesktopSettings { problem = e.Message };
+        }
+    }
+
+    /// <summary>Reads the file's text; a value of the wrong kind or out of range is a <see cref="FormatException"/>.</summary>
+    public static DesktopSettings Parse(string text)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 }); }
+        catch (JsonException e) { throw new FormatException($"not JSON: {e.Message}"); }
+        using var _ = doc;
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file holds no object");
+        var s = new DesktopSettings();
+        if (root.TryGetProperty("window", out var w))
+        {
+            if (w.ValueKind != JsonValueKind.Object) throw new FormatException("'window' is not an object");
+            s.window = new WindowState(Int(w, "width", minSide, maxSide), Int(w, "height", minSide, maxSide),
+                Int(w, "x", -maxPosition, maxPosition), Int(w, "y", -maxPosition, maxPosition), Bool(w, "fullscreen"));
+        }
+        if (root.TryGetProperty("volume", out var v))
+        {
+            if (v.ValueKind != JsonValueKind.Object) throw new FormatException("'volume' is not an object");
+            s.musicVolume = Int(v, "music", 0, 100);
+            s.effectsVolume = Int(v, "effects", 0, 100);
+        }
+        return s;
+    }
+
+    static int Int(JsonElement o, string name, int min, int max)
+    {
+        if (!o.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
+            throw new FormatException($"'{name}' is not a whole number");
+        if (n < min || n > max) throw new FormatException($"'{name}' is {n}, outside {min} to {max}");
+        return n;
+    }
+
+    static bool Bool(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v) || v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw new FormatException($"'{name}' is not true or false");
+        return v.GetBoolean();
+    }
+
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var j = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            j.WriteStartObject();
+            if (window is { } w)
+            {
+                j.WriteStartObject("window");
+                j.WriteNumber("width", w.width);
+                j.WriteNumber("height", w.height);
+                j.WriteNumber("x", w.x);
+                j.WriteNumber("y", w.y);
+                j.WriteBoolean("fullscreen", w.fullscreen);
+                j.WriteEndObject();
+            }
+            j.WriteStartObject("volume");
+            j.WriteNumber("music", musicVolume);
+            j.WriteNumber("effects", effectsVolume);
+            j.WriteEndObject();
+            j.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>Writes the file whole; a failure is logged and the game goes on.</summary>
+    public bool Save(string dataDir, DevLog log)
+    {
+        var path = PathIn(dataDir);
+        try
+        {
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToJson()), log);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the desktop settings '{path}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+}

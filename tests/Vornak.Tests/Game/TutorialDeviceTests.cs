@@ -1,0 +1,36 @@
+using Vornak.Platform;
+
+namespace Vornak.Tests.Game;
+
+/// <summary>A run's first help shows the controls of the device the player last pressed.</summary>
+[Collection("standard error")]
+public class TutorialDeviceTests
+{
+    [Theory]
+    // what the player last pressed before the run starts: the help shown (touch, keys, pad)
+    [InlineData("", "touch")]
+    [InlineData("0 key down space\n1 key up space\n", "keys")]
+    [InlineData("0 pad 0 down facedown\n1 pad 0 up facedown\n", "pad")]
+    [InlineData("0 pad 0 axis leftx 0.9\n1 pad 0 axis leftx 0\n", "pad")]
+    // the last press decides, whatever came before
+    [InlineData("0 key down escape\n1 key up escape\n2 pad 0 down start\n3 pad 0 up start\n", "pad")]
+    [InlineData("0 pad 0 down facedown\n1 pad 0 up facedown\n2 touch down 30 30\n3 touch up\n", "touch")]
+    [InlineData("0 touch down 30 30\n1 touch up\n2 key down p\n3 key up p\n", "keys")]
+    public void TheFirstHelpShowsTheLastDevicesControls(string before, string help)
+    {
+        var (w, gc) = SceneFixture.Started(g => g.playerLevel = 5000);
+        using var _ = w;
+        RunFlowTests.Play(w, before, 6);
+        gc.startGame(0);
+        w.Frames(2);
+        var picture = w.engine.Find("Canvas/tutorial/tutorialImg");
+        var keys = w.engine.Find("Canvas/tutorial/tutorialKeys");
+        Assert.Equal(1f, gc.tutorial.GetComponent<UIGroup>().alpha);
+        Assert.Equal(help == "touch", picture.activeInHierarchy);
+        Assert.Equal(help != "touch", keys.activeInHierarchy);
+        if (help == "touch") return;
+        var text = keys.GetComponent<UIText>().text;
+        Assert.Equal(help == "keys" ? gc.keyHelp : gc.padHelp, text);
+        Assert.Contains(help == "keys" ? "space" : "face button", text);
+    }
+}

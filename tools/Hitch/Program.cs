@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vornak.Game;
+using Vornak.Platform;
+
+namespace Vornak.Hitch;
+
+/// <summary>
+/// Plays the game in its window for minutes of scripted play, the way a player keeps at it: Classic
+/// runs on Normal with jumps at seeded intervals, a retry after every fall. Reports what a player
+/// would feel of the engine: full (gen 2) collections, frames over twice the median frame (the first
+/// second left out), the worst frame; in wall time and in the main thread's processor time, which a
+/// busy machine's other work does not stretch.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        double minutes = 10;
+        int seed = 1, fps = -1, width = 540, height = 960;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--minutes": minutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--fps": fps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--size":
+                    var wh = Next().Split('x');
+                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH]");
+                    return 2;
+            }
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "vornak-hitch-" + Environment.ProcessId);
+        try { return Play(dir, minutes, seed, fps, width, height); }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    static int Play(string dir, double minutes, int seed, int fps, int width, int height)
+    {
+        var options = HostOptions.Parse(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
+            "--size", $"{width}x{height}", "--seed", seed.ToString(CultureInfo.InvariantCulture) }, out _);
+        var script = DriverScript.Parse("""
+            30 click Canvas/uiArea/mainMenu/play
+            60 click Canvas/uiArea/modeMenu/modeClassic
+            90 click Canvas/uiArea/diffMenu/diffNormal
+            """, "hitch");
+        var session = Vornak.App.Program.Prepare(options, script, out int code);
+        if (session == null) { Console.Error.WriteLine($"hitch: the game does not start (exit {code})"); return 1; }
+        var engine = session.engine;
+        engine.log.echo = false;
+        var gc = engine.Find("GameController").GetComponent<gameController>();
+        var bot = new Bot(engine, gc, seed);
+        // Room for every frame, made before the first is counted, so the measuring allocates nothing.
+        var wallMs = new List<double>(400_000);
+        var mainMs = new List<double>(400_000);
+        var menus = new List<int>(400_000);
+        var wall = new Stopwatch();
+        TimeSpan lastMain = default;
+        long lastTick = 0;
+        int gen0 = 0, gen1 = 0, gen2 = 0, firstCounted = -1;
+        var worst = (ms: 0.0, frame: 0, menu: 0);
+        WindowHost.afterFrame = s =>
+        {
+            engine.time.targetFrameRate = fps;
+            long now = Stopwatch.GetTimestamp();
+            var main = ThreadClock.Now();
+            if (firstCounted < 0)
+            {
+                // The first second is start-up's: the window, the sound device, the first uploads.
+                if (!wall.IsRunning) wall.Start();
+                if (wall.Elapsed.TotalSeconds >= 1)
+                {
+                    firstCounted = s.frame;
+                    (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                    wall.Restart();
+                }
+            }
+            else
+            {
+                double ms = (now - lastTick) * 1000.0 / Stopwatch.Frequency;
+                wallMs.Add(ms);
+                mainMs.Add((main - lastMain).TotalMilliseconds);
+                menus.Add(gc.menu);
+                if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
+                if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
+            }
+            lastTick = now;
+            lastMain = main;
+            bot.Step(s.frame);
+        };
+        try { code = WindowHost.Run(session); }
+        finally { WindowHost.afterFrame = null; }
+        if (code != 0 || wallMs.Count == 0) { Console.Error.WriteLine($"hitch: the window run ended with {code} before measuring"); return 1; }
+
+        int g0 = GC.CollectionCount(0) - gen0, g1 = GC.CollectionCount(1) - gen1, g2 = GC.CollectionCount(2) - gen2;
+        Console.WriteLine($"hitch: {wall.Elapsed.TotalMinutes:0.0} minutes of play at {width}x{height} ({(fps <= 0 ? "as fast as it goes" : fps + " fps")}), seed {seed}: " +
+            $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps");
+        Console.WriteLine($"collections after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}");
+        Report("wall time", wallMs);
+        Report("main thread's processor time", mainMs);
+        Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
+        var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(8)
+            .Select(i => string.Create(CultureInfo.InvariantCulture, $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]})"));
+        Console.WriteLine($"longest frames in the main thread's time: {string.Join(", ", longest)}");
+        return 0;
+    }
+
+    static void Report(string what, List<double> ms)
+    {
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        double median = sorted[sorted.Length / 2], limit = 2 * median;
+        int over = 0, overMs = 0;
+        foreach (var m in ms)
+        {
+            if (m > limit) over++;
+            if (m > median + 1) overMs++;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what} a frame: median {median:0.000} ms, 99.9th {sorted[(int)(sorted.Length * 0.999)]:0.000} ms, worst {sorted[^1]:0.000} ms; " +
+            $"{over} frames over twice the median, {overMs} over the median and a millisecond"));
+    }
+
+    /// <summary>Plays as a player keeps at it: jumps at seeded intervals, holding the key a moment; after a fall, retries.</summary>
+    sealed class Bot
+    {
+        readonly Engine engine;
+        readonly gameController gc;
+        readonly Random random;
+        readonly SceneObject retry;
+        int nextJump, releaseAt = -1, fellAt = -1;
+        public int jumps, falls, retries;
+
+        public Bot(Engine engine, gameController gc, int seed)
+        {
+            this.engine = engine;
+            this.gc = gc;
+            random = new Random(seed);
+            retry = engine.FindByFullPath("Canvas/uiArea/gameOverMenu/retry") ?? throw new InvalidOperationException("no retry control");
+        }
+
+        public void Step(int frame)
+        {
+            if (frame == releaseAt) engine.input.SetKey("space", false);
+            if (gc.menu == Menus.InRun)
+            {
+                fellAt = -1;
+                if (frame < nextJump) return;
+                engine.input.SetKey("space", true);
+                // About 0.2 s held, as a finger does.
+                releaseAt = frame + 12;
+                nextJump = frame + random.Next(20, 80);
+                jumps++;
+                return;
+            }
+            if (gc.menu != Menus.GameOver) return;
+            if (fellAt < 0) { fellAt = frame; falls++; }
+            // A moment on the score, as a player reads it, then again.
+            if (frame - fellAt == 60 && engine.ui.Click(retry) == null) retries++;
+            // Something in the way (a notice): closed the way a player would, then tried again.
+            if (frame - fellAt > 60 && (frame - fellAt) % 60 == 0)
+            {
+                engine.input.SetKey("escape", true);
+                engine.input.SetKey("escape", false);
+                if (engine.ui.Click(retry) == null) retries++;
+            }
+        }
+    }
+}
