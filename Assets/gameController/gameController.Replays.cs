@@ -19,6 +19,16 @@ public sealed partial class gameController
     /// <summary>A replay file to watch as soon as the game is up (the command line's --watch).</summary>
     public string watchFileAtStart;
 
+    /// <summary>Added to the share dialog when the run's replay was copied beside its picture; "%" is the file.</summary>
+    public string shareReplayMessage = "";
+
+    /// <summary>
+    /// Copies the last run's replay beside the shared picture <paramref name="picture"/>, after any write
+    /// of it still going (on the file worker, so the share does not wait); the copy's path, or null when
+    /// no run was kept.
+    /// </summary>
+    string copyReplayBeside(string picture) => replays.CopyLastRun(Path.ChangeExtension(picture, replayShelf.extension));
+
     /// <summary>The controller's share of a frame: the recorder's sample, and what the file worker had to say.</summary>
     void replayFrame()
     {

@@ -27,7 +27,11 @@ public sealed partial class gameController
     ScreenShot unwrittenShot;
     bool shareWriting;
 
-    public void setSocialScreenshot(float delay) => StartSequence(takeScreenshot(delay));
+    public void setSocialScreenshot(float delay)
+    {
+        // A replay's game shares nothing: its fall is the player's picture already.
+        if (!watching) StartSequence(takeScreenshot(delay));
+    }
 
     IEnumerator takeScreenshot(float delay)
     {
@@ -142,7 +146,9 @@ public sealed partial class gameController
 
         clipboard.SetText(text + " " + webPage);
         log.Info("Share result: Completed, selected app: " + copy);
-        showPopup(PopupKinds.Info, shareSavedTitle, FillTemplate(shareSavedMessage, copy), ConfirmActions.None, 0, true);
+        string replay = copyReplayBeside(copy);
+        showPopup(PopupKinds.Info, shareSavedTitle, FillTemplate(shareSavedMessage, copy) + (replay != null ? FillTemplate(shareReplayMessage, replay) : ""),
+            ConfirmActions.None, 0, true);
     }
 
     /// <summary>The boasting text for a score of the last run's difficulty and game mode.</summary>

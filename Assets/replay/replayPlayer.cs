@@ -43,7 +43,9 @@ public sealed class replayPlayer : IDisposable
 
     /// <summary>A replay's game, ready at the run's first frame; null with the reason when it cannot be made.</summary>
     /// <param name="resources">The content: a watch in the window shares the game's own, already read.</param>
-    public static replayPlayer Open(runRecording r, ResourceStore resources, string version, out string problem)
+    /// <param name="scene">Changes to the scene's values before its creation steps (benches make the same changes as in the recorded game).</param>
+    public static replayPlayer Open(runRecording r, ResourceStore resources, string version, out string problem,
+        Action<IReadOnlyList<SceneObject>> scene = null)
     {
         problem = null;
         List<RecordedFrame> frames;
@@ -66,7 +68,11 @@ public sealed class replayPlayer : IDisposable
             var engine = GameFactory.Make(new GameSetup
             {
                 resources = resources, files = paths, seed = 0, width = r.screenWidth, height = r.screenHeight, version = version,
-                beforeCreation = roots => GameFactory.Controller(roots).watching = true,
+                beforeCreation = roots =>
+                {
+                    GameFactory.Controller(roots).watching = true;
+                    scene?.Invoke(roots);
+                },
             });
             var p = new replayPlayer(r, frames, folder, engine);
             p.SetUp();
@@ -87,7 +93,16 @@ public sealed class replayPlayer : IDisposable
         for (int i = 0; i < openingFrames; i++) engine.Frame(1f / 60f);
         gc.gamemode = r.gamemode;
         gc.difficulty = r.difficulty;
+        // A shield bought in the menus (or left over from a run left with one) is on the character when the run begins.
         gc.extraShield = r.extraShield;
+        if (r.shieldTimer > 0f)
+        {
+            var p = gc.playerScr;
+            p.shieldActivate(r.shieldType);
+            p.powerTimer = r.shieldTimer;
+            p.shieldBroke = r.shieldBroke;
+            p.glowAmount = r.glow;
+        }
         gc.usedGemDouble = r.usedGemDouble;
         if (r.stage >= 0) gc.stageScr.currentStage = r.stage;
         gc.setMenu(r.menuAtStart);

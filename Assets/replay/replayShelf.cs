@@ -36,8 +36,15 @@ public sealed class replayShelf
         writing = writing.ContinueWith(_ => Write(r, names), TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// The worker waits this long before packing: the settlement frame (and its save write) is over by
+    /// then, so the packing's collections and the replay's own flush to the disk do not land in it.
+    /// </summary>
+    const int settleFirstMs = 250;
+
     void Write(runRecording r, List<string> names)
     {
+        Thread.Sleep(settleFirstMs);
         try
         {
             var bytes = r.Encode();
@@ -48,6 +55,25 @@ public sealed class replayShelf
         {
             problems.Enqueue($"the replay could not be kept in '{folder}': {e.Message}");
         }
+    }
+
+    /// <summary>A replay is still being packed or written.</summary>
+    public bool busy => !writing.IsCompleted;
+
+    /// <summary>Copies the last run's file to <paramref name="target"/> once the writes before it are done; null when there is no last run.</summary>
+    public string CopyLastRun(string target)
+    {
+        string kept = path(lastRunName);
+        if (!busy && !File.Exists(kept)) return null;
+        writing = writing.ContinueWith(_ =>
+        {
+            try { File.Copy(kept, target, overwrite: false); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems.Enqueue($"the replay could not be copied beside the picture as '{target}': {e.Message}");
+            }
+        }, TaskScheduler.Default);
+        return target;
     }
 
     /// <summary>What went wrong on the worker since the last look (reported on the main thread).</summary>

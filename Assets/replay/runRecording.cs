@@ -28,6 +28,10 @@ public sealed class runRecording
 
     public string gameVersion = "", contentVersion = "";
     public int gamemode, difficulty, stage = -1, character, startArgument, menuAtStart;
+    /// <summary>The character's shield as the run found it: bought in the menus, or left over from a run that was left with one.</summary>
+    public int shieldType;
+    public float shieldTimer, glow;
+    public bool shieldBroke;
     public bool extraShield, usedGemDouble;
     /// <summary>Where in its frame the run began, and whether the controller's own frame step began it.</summary>
     public FramePhase startPhase;
@@ -57,9 +61,11 @@ public sealed class runRecording
         var b = new ByteWriter();
         b.Str(gameVersion);
         b.Str(contentVersion);
-        foreach (var v in new[] { gamemode, difficulty, stage, character, startArgument, menuAtStart, (int)startPhase, screenWidth, screenHeight, wallType })
+        foreach (var v in new[] { gamemode, difficulty, stage, character, startArgument, menuAtStart, (int)startPhase, screenWidth, screenHeight, wallType, shieldType })
             b.VarS(v);
-        b.Byte((byte)((extraShield ? 1 : 0) | (usedGemDouble ? 2 : 0) | (startedByController ? 4 : 0)));
+        b.Byte((byte)((extraShield ? 1 : 0) | (usedGemDouble ? 2 : 0) | (startedByController ? 4 : 0) | (shieldBroke ? 8 : 0)));
+        b.F32(shieldTimer);
+        b.F32(glow);
         b.F64(engineAtStart.time);
         b.F64(engineAtStart.unscaledTime);
         b.F64(engineAtStart.physicsOwed);
@@ -145,11 +151,15 @@ public sealed class runRecording
             screenWidth = r.VarS32(),
             screenHeight = r.VarS32(),
             wallType = r.VarS32(),
+            shieldType = r.VarS32(),
         };
         byte flags = r.Byte();
         x.extraShield = (flags & 1) != 0;
         x.usedGemDouble = (flags & 2) != 0;
         x.startedByController = (flags & 4) != 0;
+        x.shieldBroke = (flags & 8) != 0;
+        x.shieldTimer = r.F32();
+        x.glow = r.F32();
         x.engineAtStart = new FrameStartState
         {
             time = r.F64(), unscaledTime = r.F64(), physicsOwed = r.F64(), timeScale = r.F32(),
@@ -204,6 +214,8 @@ public sealed class runRecording
         Need(difficulty is >= 0 and <= 3, $"its difficulty {difficulty} does not exist");
         Need(stage >= -1 && stage < 10000, $"its stage {stage} does not exist");
         Need(startArgument is >= -1 and <= 3, $"its start {startArgument} is not one of the game's");
+        Need(shieldType is PowerUps.Shield or PowerUps.SuperShield, $"its shield {shieldType} is not one of the game's");
+        Need(float.IsFinite(shieldTimer) && shieldTimer is >= 0 and <= 10000 && float.IsFinite(glow) && glow is >= -10 and <= 10, "its shield is out of range");
         Need(Enum.IsDefined(startPhase), $"its start phase {(int)startPhase} is unknown");
         Need(Enum.IsDefined(endCause), $"its end {(int)endCause} is unknown");
         Need(screenWidth is >= 16 and <= 16384 && screenHeight is >= 16 and <= 16384, $"its screen {screenWidth}x{screenHeight} is not a screen");

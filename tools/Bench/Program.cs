@@ -41,6 +41,13 @@ public static class Program
             SaveWriteBench.Run();
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--replay")
+        {
+            Console.WriteLine("replays:");
+            bool ok = ReplayBench.Run();
+            SaveWriteBench.Run();
+            return ok ? 0 : 1;
+        }
         if (args.Length > 0 && args[0] == "--screenshot")
         {
             ScreenshotBench.Run();

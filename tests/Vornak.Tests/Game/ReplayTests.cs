@@ -45,6 +45,14 @@ public class ReplayTests
         throw new Xunit.Sdk.XunitException($"no settlement in {limit} frames: {gc.playerScr.playerState}, menu {gc.menu}");
     }
 
+    static void Press(TestWorld w, Vector2 at)
+    {
+        w.engine.input.SetPointer(true, at);
+        w.Frames(2);
+        w.engine.input.SetPointer(false, at);
+        w.Frames(2);
+    }
+
     static replayPlayer Replay(runRecording r, out string problem) =>
         replayPlayer.Open(runRecording.Decode(r.Encode()), new ResourceStore(ResourceStore.FindContentRoot()), "test", out problem);
 
@@ -62,6 +70,8 @@ public class ReplayTests
         { "a click on the difficulty", 2 },
         { "again by key on the game-over menu", 3 },
         { "fixed frames", 4 },
+        { "with a shield bought in the menus", 5 },
+        { "revived after its first fall", 6 },
     };
 
     [Theory]
@@ -85,6 +95,11 @@ public class ReplayTests
         {
             gc.playButton();
             gc.setGameMode(0);
+            if (start == "with a shield bought in the menus")
+            {
+                gc.extraShield = true;
+                gc.playerScr.shieldActivate(PowerUps.SuperShield);
+            }
             gc.startGame(0);
         }
         var r = PlayToSettlement(w, gc, seed, fixedDelta);
@@ -98,6 +113,17 @@ public class ReplayTests
             Assert.True(gc.gameActive, $"again by key: popup {gc.popupType}, menu {gc.menu}, x {gc.playerScr.transform.position.X}");
             r = PlayToSettlement(w, gc, seed + 10);
             Assert.True(r.startedByController);
+        }
+        if (start == "revived after its first fall")
+        {
+            // Pressed as a person presses: the offer on the game-over menu, then yes in the dialog.
+            w.Frames(30);
+            Press(w, ControlCentre(w.engine, "rewardMessage", "1"));
+            w.Frames(30);
+            Press(w, ControlCentre(w.engine, "confirmPopup", null));
+            Assert.True(gc.gameActive && gc.revived == 1, $"not revived: menu {gc.menu}, popup {gc.popupType}");
+            r = PlayToSettlement(w, gc, seed + 20);
+            Assert.Equal(2, r.settlements);
         }
         Assert.True(r.frameCount > 100, r.ToString());
         AssertReachesItsEnd(r);
@@ -271,5 +297,65 @@ public class ReplayTests
             Directory.CreateDirectory(Path.GetDirectoryName(target));
             File.Copy(f, target);
         }
+    }
+
+    [Fact]
+    public void SharingPutsTheRunsReplayBesideItsPictureAndNamesIt()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(0);
+        PlayToSettlement(w, gc, 16);
+        // At once, while the worker may still be packing the replay: the copy follows it on the worker.
+        gc.socialShare();
+        for (int f = 0; f < 120 && gc.popupType == PopupKinds.None; f++) w.Frames(1);
+        Assert.True(gc.replays.Flush());
+
+        Assert.True(gc.shareSavedTitle == gc.popupTitle, $"popup {gc.popupType} '{gc.popupTitle}' menu {gc.menu}; log: {string.Join(" | ", w.engine.log.lines)}");
+        var picture = Assert.Single(Directory.GetFiles(w.engine.files.picturesPath, "*.png"));
+        var replay = Assert.Single(Directory.GetFiles(w.engine.files.picturesPath, "*" + replayShelf.extension));
+        Assert.Equal(Path.ChangeExtension(picture, replayShelf.extension), replay);
+        Assert.Equal(File.ReadAllBytes(gc.replays.path(replayShelf.lastRunName)), File.ReadAllBytes(replay));
+        Assert.Contains(picture, gc.popupMessage);
+        Assert.Contains(replay, gc.popupMessage);
+    }
+
+    /// <summary>
+    /// Watching, paused and after the run's end, allocates nothing a frame. (While it plays, a frame costs
+    /// what the replay's own game frame costs: the game's steady frames are tested on their own.)
+    /// </summary>
+    [Fact]
+    public void SteadyFramesOfWatchingAllocateNothing()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(1);
+        var r = PlayToSettlement(w, gc, 2, 1f / 60f);
+        gc.watchLastRun();
+        var watched = gc.watched;
+        Assert.NotNull(watched);
+        w.Frames(60);
+
+        long Bytes(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Frames(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        gc.watchPause();
+        w.Frames(30);
+        int at = watched.frame;
+        long paused = Bytes(300);
+        Assert.Equal(at, watched.frame);
+        gc.watchPause();
+        while (!watched.done) w.Frames(1);
+        Assert.True(watched.reachedEnd, watched.parted);
+        w.Frames(30);
+        long ended = Bytes(300);
+        Assert.True(paused == 0 && ended == 0, $"{paused} bytes in 300 paused frames, {ended} in 300 after the end");
     }
 }

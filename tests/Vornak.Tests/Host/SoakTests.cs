@@ -10,12 +10,17 @@ namespace Vornak.Tests.Host;
 [Collection("standard error")]
 public class SoakTests
 {
-    static SoakReport Soak(int seed, bool veteran, double hours, Action<SoakOptions> change = null)
+    static SoakReport Soak(int seed, bool veteran, double hours, Action<SoakOptions> change = null, Action<string> inspect = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vornak-soak-test-" + Guid.NewGuid().ToString("N"));
         var o = new SoakOptions { seed = seed, veteran = veteran, gameHours = hours, dataDir = dir, sessionMinutes = hours * 60 / 2.5 };
         change?.Invoke(o);
-        try { return new SoakBot(o).Run(); }
+        try
+        {
+            var report = new SoakBot(o).Run();
+            inspect?.Invoke(dir);
+            return report;
+        }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
@@ -58,4 +63,26 @@ public class SoakTests
         });
         Assert.Contains(r.failures, f => f.Contains(expected));
     }
+
+    /// <summary>Every replay a soak's play kept reaches its recorded end when checked from the command line.</summary>
+    [Fact]
+    public void EveryReplayASoakKeptReachesItsRecordedEnd()
+    {
+        var checkedFiles = new List<string>();
+        var r = Soak(14, true, 0.12, inspect: dir =>
+        {
+            foreach (var file in Directory.GetFiles(Path.Combine(dir, replayShelf.folderName), "*" + replayShelf.extension))
+            {
+                var output = new StringWriter();
+                var errors = new StringWriter();
+                int code = Vornak.App.WatchCommand.Check(file, Vornak.Platform.ResourceStore.FindContentRoot(), Vornak.App.Program.Version, output, errors);
+                Assert.True(code == 0, $"{file}: {errors}");
+                checkedFiles.Add(Path.GetFileName(file));
+            }
+        });
+        Assert.True(r.failures.Count == 0, r.ToString());
+        Assert.Contains(replayShelf.lastRunName, checkedFiles);
+        Assert.True(checkedFiles.Count >= 4, string.Join(", ", checkedFiles));
+    }
 }
+
