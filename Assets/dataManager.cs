@@ -13,8 +13,9 @@ public static class dataManager
     public static string pathIn(string directory) => Path.Combine(directory, fileName);
 
     /// <summary>
-    /// Writes the controller's progress over the save file. A failure is logged and the game goes
-    /// on; the next save writes everything again, so nothing is owed.
+    /// Writes the controller's progress over the save file: the record is taken now, the disk's work
+    /// is done by the writer's thread (<see cref="FileWriter"/>). A failure is logged and told at the
+    /// controller's next frame and the game goes on; the next save writes everything again, so nothing is owed.
     /// </summary>
     public static void saveGameData(gameController gameCon)
     {
@@ -25,18 +26,15 @@ public static class dataManager
             return;
         }
         string path = pathIn(gameCon.files.persistentDataPath);
-        try
-        {
-            Directory.CreateDirectory(gameCon.files.persistentDataPath);
-            AtomicFile.Write(path, encode(new saveData(gameCon)), gameCon.log);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+        var reports = gameCon.writeReports;
+        FileWriter.shared.Write(path, encode(new saveData(gameCon)),
+            warn: m => reports.Enqueue((false, m)),
             // The system's message is a sentence of its own; its full stop would sit before our semicolon.
-            gameCon.log.Error($"cannot write the save file '{path}': {e.Message.TrimEnd('.', ' ')}; it is written again at the next save");
-            gameCon.tellStorage(storageNotice.saveFailed);
-        }
+            failed: e => reports.Enqueue((true, $"cannot write the save file '{path}': {e.Message.TrimEnd('.', ' ')}; it is written again at the next save")));
     }
+
+    /// <summary>Waits for the writes of the save file in <paramref name="directory"/> asked so far; false when they take longer than <paramref name="timeout"/>.</summary>
+    public static bool waitForWrites(string directory, TimeSpan timeout) => FileWriter.shared.WaitFor(pathIn(directory), timeout);
 
     /// <summary>
     /// The stored record, or null. Null with no <paramref name="problem"/> means there is no file;
@@ -50,6 +48,8 @@ public static class dataManager
         problem = null;
         unopenable = false;
         string path = pathIn(directory);
+        // A write this process asked for is the newest state: it lands before the file is read.
+        FileWriter.shared.WaitFor(path, TimeSpan.FromSeconds(30));
         if (!File.Exists(path)) return null;
         byte[] bytes;
         try

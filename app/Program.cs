@@ -39,10 +39,21 @@ public static class Program
         if (options.showHelp) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (options.showVersion) { Console.WriteLine($"Vornak {Version}"); return 0; }
 
-        if (options.watchPath != null && (options.headless || !WindowHost.HasDisplay()))
+        if (WhyOutputRefused(options) is { } refused)
+        {
+            Console.Error.WriteLine($"vornak: {refused}");
+            return 2;
+        }
+        string noDisplay = options.headless ? null : WindowHost.WhyNoDisplay();
+        if (options.watchPath != null && (options.headless || noDisplay != null))
         {
             try { return WatchCommand.Check(options.watchPath, ResourceStore.FindContentRoot(), Version, Console.Out, Console.Error); }
             catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); return 1; }
+        }
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine($"vornak: cannot open a window: {noDisplay}; run with --headless, or start it under a desktop or xvfb-run");
+            return 2;
         }
         if (options.watchPath != null && !options.sizeGiven && replayShelf.Read(options.watchPath, out _) is { } watched)
             (options.width, options.height) = (watched.screenWidth, watched.screenHeight);
@@ -66,8 +77,25 @@ public static class Program
         if (options.watchPath != null && GameFactory.Controller(session.engine) is { } gc) gc.watchFileAtStart = options.watchPath;
         var log = session.engine.log;
         try { return RunGuarded(log, () => options.headless ? HeadlessHost.Run(session) : RunWindow(session)); }
-        finally { log.file?.Dispose(); }
+        finally
+        {
+            // Also after an error no call point caught: what was asked to be saved lands before the folder is let go.
+            if (!FileWriter.shared.WaitFor(null, TimeSpan.FromSeconds(30))) log.Error("a save did not finish within 30 seconds");
+            log.file?.Dispose();
+            session.dataLock?.Dispose();
+        }
     }
+
+    /// <summary>Files the session writes at its end, checked before it starts, so a run is never played for nothing.</summary>
+    static string WhyOutputRefused(HostOptions options)
+    {
+        foreach (var (option, path) in new[] { ("--record", options.recordPath), ("--dump-state", options.dumpStatePath) })
+            if (path != null && PlainFile.WhyNotWritable(path) is { } why) return $"{option}: cannot write '{path}': {why}";
+        return null;
+    }
+
+    /// <summary>What a launch that could not start says in its window before it closes, if it had one.</summary>
+    static string windowMessage;
 
     /// <summary>The exit code of a launch that an error ended, one no call point caught.</summary>
     public const int crashExitCode = 3;
@@ -130,6 +158,7 @@ public static class Program
             session = null;
             exitCode = 1;
         }
+        if (session == null && open && windowMessage != null) WindowHost.ShowMessage(windowMessage);
         if (session == null) WindowHost.Close();
         return session;
     }
@@ -142,7 +171,9 @@ public static class Program
     {
         try
         {
-            var cache = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir).temporaryCachePath;
+            var paths = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir);
+            if (paths.WhyUnrooted() != null) return;   // Prepare refuses the launch
+            var cache = paths.temporaryCachePath;
             Directory.CreateDirectory(cache);
             var file = Path.Combine(cache, jitProfile);
             // The runtime reads the profile in silence and drops one it cannot use; the log at least says which launch had one.
@@ -176,6 +207,12 @@ public static class Program
         TakeScriptSize(options, script);
 
         var files = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir);
+        if (files.WhyUnrooted() is { } unrooted)
+        {
+            Console.Error.WriteLine($"vornak: {unrooted}");
+            exitCode = 2;
+            return null;
+        }
         try { files.EnsureExist(); }
         catch (IOException e)
         {
@@ -183,7 +220,26 @@ public static class Program
             exitCode = 1;
             return null;
         }
+        string savePath = dataManager.pathIn(files.persistentDataPath);
+        // A pipe would hold the start for ever and a device never end; a folder in its place is the game's to tell.
+        if (!Directory.Exists(savePath) && PlainFile.WhyNotPlain(savePath) is { } notPlain)
+        {
+            Console.Error.WriteLine($"vornak: the save file '{savePath}' cannot be used: {notPlain}; move it away and start again");
+            exitCode = 2;
+            return null;
+        }
+        // Before anything is read or written in the folder: a second copy must leave it as it is.
+        var dataLock = DataFolderLock.Take(files.persistentDataPath, out string lockWhy, out bool held);
+        if (held)
+        {
+            windowMessage = "Vornak is already running with this data folder. Close it first.";
+            Console.Error.WriteLine($"vornak: the game is already running with the data folder '{files.persistentDataPath}'; close it first, or give another --data-dir");
+            exitCode = 1;
+            return null;
+        }
         var log = new DevLog { file = LogFile.Open(files.persistentDataPath, DateTime.UtcNow, out _) };
+        if (dataLock == null) log.Warn($"the data folder cannot be locked for this session ({lockWhy})");
+        else AtomicFile.RemoveLeftovers(savePath, log);
         // The game still starts: playing without keeping progress beats not playing, as long as the player is told.
         if (DataPaths.WhyNotWritable(files.persistentDataPath) is { } dataWhy)
             Console.Error.WriteLine($"vornak: warning: the data folder '{files.persistentDataPath}' cannot be written ({dataWhy}); progress will not be saved");
@@ -209,11 +265,12 @@ public static class Program
             Console.Error.WriteLine($"vornak: the scene cannot be loaded:\n{e.Message}");
             log.file?.WriteLine($"[error] the scene cannot be loaded: {e.Message}");
             log.file?.Dispose();
+            dataLock?.Dispose();
             exitCode = 2;
             return null;
         }
         StartupClock.Mark("scene");
-        var session = new GameSession(engine, options, script);
+        var session = new GameSession(engine, options, script) { dataLock = dataLock };
         if (options.recordPath != null)
         {
             try { session.recorder = SessionRecorder.Start(options.recordPath, session, startData); }
@@ -221,6 +278,7 @@ public static class Program
             {
                 Console.Error.WriteLine($"vornak: cannot write the recording '{options.recordPath}': {e.Message}");
                 log.file?.Dispose();
+                dataLock?.Dispose();
                 exitCode = 2;
                 return null;
             }

@@ -23,6 +23,10 @@ public sealed partial class gameController
         dataManager.saveGameData(this);
         writeUnwrittenShot();
         if (shelfValue != null && !shelfValue.Flush()) log.Warn("a replay was still being written when the game quit");
+        // The program may end right after: the last write lands first.
+        if (!dataManager.waitForWrites(files.persistentDataPath, TimeSpan.FromSeconds(30)))
+            log.Error("the last save did not finish within 30 seconds; the file holds the save before it");
+        takeWriteReports();
     }
 
     /// <summary>Fills the progress from the save file, or sets up and saves a new profile when there is none.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Vornak.Game;
 
 /// <summary>Faults of the save file and its folder that the player has to know of.</summary>
@@ -10,6 +12,24 @@ public sealed partial class gameController
     static readonly (int title, int message)[] storageTexts = { (19, 39), (20, 40), (21, 41), (21, 42), (21, 43), (23, 45) };
 
     readonly List<(string title, string message)> storageQueue = new();
+
+    /// <summary>What the writer's thread has to say about the saves (an error, or a warning), for the main thread to log and tell.</summary>
+    public readonly ConcurrentQueue<(bool error, string message)> writeReports = new();
+
+    /// <summary>Logs the writer's reports; a failed save is also told.</summary>
+    void takeWriteReports()
+    {
+        while (writeReports.TryDequeue(out var r))
+        {
+            if (!r.error)
+            {
+                log.Warn(r.message);
+                continue;
+            }
+            log.Error(r.message);
+            tellStorage(storageNotice.saveFailed);
+        }
+    }
     readonly HashSet<storageNotice> storageTold = new();
 
     /// <summary>Queues the notice of a fault once; of the ones that say saves fail, only the first.</summary>
@@ -29,6 +49,7 @@ public sealed partial class gameController
     /// <summary>One waiting notice at a time, when no dialog is open and no run is on screen.</summary>
     void showStorageNotice()
     {
+        if (!writeReports.IsEmpty) takeWriteReports();
         if (storageQueue.Count == 0 || popupType != 0 || menu == 2) return;
         var (title, message) = storageQueue[0];
         storageQueue.RemoveAt(0);

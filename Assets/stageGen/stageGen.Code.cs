@@ -9,11 +9,15 @@ namespace Vornak.Game;
 // where it is found; what was placed before it stays.
 public sealed partial class stageGen
 {
+    /// <summary>The most entries a code may place; the stages hold at most 40. Thousands of overlapping spikes would stall every frame.</summary>
+    public const int maxEntries = 1000;
+
     /// <summary>Places the objects of a stage code and sets the game mode and difficulty; false when the code stopped early.</summary>
     public bool loadStage(string code)
     {
         if (code == null) return Refuse("there is no stage code");
-        var pieces = code.Split(',');
+        // Split no further than the bound: the last piece holds whatever lies beyond it.
+        var pieces = code.Split(',', maxEntries + 2);
         var header = pieces[0].Split('/');
         if (!TryInt(header[0], out int mode) || mode < 0 || mode >= GameModes.count)
             return Refuse($"the header '{pieces[0]}' has no game mode from 0 to {GameModes.count - 1}");
@@ -24,6 +28,7 @@ public sealed partial class stageGen
 
         for (int i = 1; i < pieces.Length; i++)
         {
+            if (i > maxEntries) return Refuse($"it has more than the {maxEntries} entries a stage may hold");
             var read = readEntry(pieces[i], i, miscObjs.Count, out var e, out string fault);
             if (read == EntryRead.Passed) continue;
             if (read == EntryRead.Fault) return Refuse(fault);

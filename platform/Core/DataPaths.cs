@@ -13,13 +13,34 @@ public sealed class DataPaths
     public DataPaths(string dataDir = null, string cacheDir = null, string picturesDir = null)
     {
         var desktop = CurrentDesktop;
-        persistentDataPath = dataDir ?? DefaultFolder(desktop, "data", Environment.GetEnvironmentVariable, Home, LocalAppData);
-        temporaryCachePath = cacheDir ?? DefaultFolder(desktop, "cache", Environment.GetEnvironmentVariable, Home, LocalAppData);
+        persistentDataPath = dataDir != null ? Path.GetFullPath(dataDir) : DefaultFolder(desktop, "data", Environment.GetEnvironmentVariable, Home, LocalAppData);
+        // A launch given its own data folder keeps its cache there too, away from the player's.
+        temporaryCachePath = cacheDir != null ? Path.GetFullPath(cacheDir)
+            : dataDir != null ? Path.Combine(persistentDataPath, "cache")
+            : DefaultFolder(desktop, "cache", Environment.GetEnvironmentVariable, Home, LocalAppData);
         picturesOverride = picturesDir;
         dataOverridden = dataDir != null;
     }
 
     public enum Desktop { Linux, Windows, MacOS }
+
+    /// <summary>
+    /// Why the folders cannot be used, naming what to set; null when both are absolute. A folder made
+    /// from an unset or missing home would be relative: each working directory would get its own profile.
+    /// </summary>
+    public string WhyUnrooted()
+    {
+        if (Path.IsPathRooted(persistentDataPath) && Path.IsPathRooted(temporaryCachePath)) return null;
+        string vars = CurrentDesktop switch
+        {
+            Desktop.Windows => "LOCALAPPDATA or USERPROFILE",
+            Desktop.MacOS => "HOME",
+            _ => "HOME (or XDG_DATA_HOME and XDG_CACHE_HOME)",
+        };
+        string home = Environment.GetEnvironmentVariable(CurrentDesktop == Desktop.Windows ? "USERPROFILE" : "HOME");
+        string seen = string.IsNullOrEmpty(home) ? "it is not set" : $"'{home}' is not an existing folder";
+        return $"no folder for the save and cache: the home folder is unknown ({seen}); set {vars} to an existing folder, or give --data-dir and --cache-dir";
+    }
 
     static Desktop CurrentDesktop =>
         OperatingSystem.IsWindows() ? Desktop.Windows : OperatingSystem.IsMacOS() ? Desktop.MacOS : Desktop.Linux;

@@ -41,6 +41,24 @@ public static partial class PlainFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>Why a file cannot be written at <paramref name="path"/>; null when it can. Found without leaving a file behind.</summary>
+    public static string WhyNotWritable(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "no file name was given";
+        if (WhyNotPlain(path) is { } why) return why;
+        bool existed = File.Exists(path);
+        try
+        {
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
 }

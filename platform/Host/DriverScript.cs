@@ -49,7 +49,11 @@ public sealed class DriverScript
     /// <summary>The real duration a recorded session gave this frame, if the script holds one.</summary>
     public bool TryFrameDelta(int frame, out float seconds) => deltas.TryGetValue(frame, out seconds);
 
-    public static DriverScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Far above any script or recording (a recording carries data files of up to 1 MB each).</summary>
+    public const long maxBytes = 64L << 20;
+
+    /// <summary>Reads a script file; one that is not an ordinary file, or is larger than <see cref="maxBytes"/>, throws an <see cref="IOException"/>.</summary>
+    public static DriverScript Load(string path) => Parse(PlainFile.ReadText(path, maxBytes), path);
 
     /// <summary>Reads a whole script; the first bad line throws with its file and line number.</summary>
     public static DriverScript Parse(string text, string source = "script")
@@ -194,8 +198,9 @@ public sealed class DriverScript
                 return e;
             case "resize" when words.Length == 4:
                 if (!int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out var rw)
-                    || !int.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out var rh) || rw < 1 || rh < 1)
-                { err = "resize needs a width and a height in pixels"; return null; }
+                    || !int.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out var rh)
+                    || rw < HostOptions.minSide || rh < HostOptions.minSide || rw > HostOptions.maxSide || rh > HostOptions.maxSide)
+                { err = $"resize needs a width and a height in pixels, from {HostOptions.minSide} to {HostOptions.maxSide}"; return null; }
                 e.kind = Kind.Resize;
                 e.point = new Vector2(rw, rh);
                 return e;

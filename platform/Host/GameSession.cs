@@ -12,6 +12,8 @@ public sealed class GameSession
     public int frame { get; private set; }
     /// <summary>Writes the session as a replayable script (--record).</summary>
     public SessionRecorder recorder;
+    /// <summary>Holds the data folder for this session (see <see cref="DataFolderLock"/>); the program releases it at the end.</summary>
+    public IDisposable dataLock;
     /// <summary>A driver event that could not be carried out; ends the session with a failure.</summary>
     public string driverError { get; private set; }
 
@@ -45,7 +47,14 @@ public sealed class GameSession
     /// <summary>The quit step, then the state dump. Returns the process exit code.</summary>
     public int Finish()
     {
-        recorder?.Dispose();
+        bool recorded = true;
+        // A disk that filled up under the recording costs the recording, not the quit step.
+        try { recorder?.Dispose(); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"vornak: cannot write the recording '{options.recordPath}': {e.Message}");
+            recorded = false;
+        }
         engine.RunQuit();
         if (options.dumpStatePath != null)
         {
@@ -56,7 +65,7 @@ public sealed class GameSession
                 return 1;
             }
         }
-        return driverError != null ? 1 : 0;
+        return driverError != null || !recorded ? 1 : 0;
     }
 }
 

@@ -21,6 +21,9 @@ public sealed class HostOptions
     /// <summary>The window's clock moves 1/fps a frame instead of real time, so driver scripts replay exactly.</summary>
     public bool fixedStep;
 
+    /// <summary>The sides a screen may have, from --size or a driver's resize.</summary>
+    public const int minSide = 16, maxSide = 16384;
+
     public const string Usage =
 @"usage: vornak [options]
   --headless         no window: simulated clock, silent audio, in-memory clipboard
@@ -29,7 +32,8 @@ public sealed class HostOptions
   --fixed-step       the window's clock also moves 1/fps a frame (exact script replays)
   --size WxH         screen size in pixels (default 540x960)
   --data-dir DIR     where the save file lives (default: the per-user data folder)
-  --cache-dir DIR    where temporary files go (default: the per-user cache folder)
+  --cache-dir DIR    where temporary files go (default: the per-user cache folder, or
+                     the folder cache inside the one --data-dir gives)
   --pictures-dir DIR where shared screenshots are copied (default: the desktop's pictures
                      folder, or the data folder when --data-dir is given)
   --seed N           seed of the random source
@@ -89,13 +93,13 @@ public sealed class HostOptions
                         var v = Value();
                         var parts = v.ToLowerInvariant().Split('x');
                         if (parts.Length != 2 || !int.TryParse(parts[0], out o.width) || !int.TryParse(parts[1], out o.height)
-                            || o.width < 16 || o.height < 16 || o.width > 16384 || o.height > 16384)
-                            throw new FormatException($"--size needs WxH with sides from 16 to 16384, not '{v}'");
+                            || o.width < minSide || o.height < minSide || o.width > maxSide || o.height > maxSide)
+                            throw new FormatException($"--size needs WxH with sides from {minSide} to {maxSide}, not '{v}'");
                         o.sizeGiven = true;
                         break;
-                    case "--data-dir": o.dataDir = Value(); break;
-                    case "--cache-dir": o.cacheDir = Value(); break;
-                    case "--pictures-dir": o.picturesDir = Value(); break;
+                    case "--data-dir": o.dataDir = Folder(a, Value()); break;
+                    case "--cache-dir": o.cacheDir = Folder(a, Value()); break;
+                    case "--pictures-dir": o.picturesDir = Folder(a, Value()); break;
                     case "--script": o.scriptPath = Value(); break;
                     case "--dump-state": o.dumpStatePath = Value(); break;
                     case "--record": o.recordPath = Value(); break;
@@ -122,6 +126,9 @@ public sealed class HostOptions
         o.placeWindow = true;
         return o;
     }
+
+    static string Folder(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{option} needs a folder, not an empty name") : text;
 
     static int PositiveInt(string option, string text)
     {

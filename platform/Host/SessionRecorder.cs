@@ -76,9 +76,18 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
     void Line(string text)
     {
         if (closed) return;
-        writer.Write(frame.ToString(CultureInfo.InvariantCulture));
-        writer.Write(' ');
-        writer.WriteLine(text);
+        try
+        {
+            writer.Write(frame.ToString(CultureInfo.InvariantCulture));
+            writer.Write(' ');
+            writer.WriteLine(text);
+        }
+        catch (IOException e)
+        {
+            // The game goes on; the recording ends here and says why.
+            closed = true;
+            session.engine.log.Error($"the recording stopped at frame {frame}: {e.Message}");
+        }
     }
 
     /// <summary>The real duration the host is about to give the frame.</summary>

@@ -11,9 +11,13 @@ public static partial class AtomicFile
     /// Linux and macOS the folder is then flushed too, or a power cut could undo the rename; a folder
     /// that cannot be flushed is a warning in <paramref name="log"/>, the file is written all the same.
     /// </summary>
-    public static void Write(string path, byte[] bytes, DevLog log = null)
+    public static void Write(string path, byte[] bytes, DevLog log = null) => Write(path, bytes, log == null ? null : log.Warn);
+
+    /// <summary>As <see cref="Write(string, byte[], DevLog)"/>, with the folder's warning handed to <paramref name="warn"/>.</summary>
+    public static void Write(string path, byte[] bytes, Action<string> warn)
     {
-        string temp = path + ".tmp";
+        // Each write its own name: two writers never share, or delete, each other's half-written file.
+        string temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}.tmp";
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -33,11 +37,31 @@ public static partial class AtomicFile
         // Once per kind of trouble and folder, not at every save (replays are written beside the save, from a worker).
         string last = lastFolderProblem.TryGetValue(folder, out var seen) ? seen : null;
         if (problem != null && problem != last)
-            log?.Warn($"'{path}' is written, but its folder could not be flushed to the disk ({problem}); a power cut may undo a save");
+            warn?.Invoke($"'{path}' is written, but its folder could not be flushed to the disk ({problem}); a power cut may undo a save");
         lastFolderProblem[folder] = problem;
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> lastFolderProblem = new();
+    static long writes;
+
+    /// <summary>
+    /// Deletes temporary files that writes of <paramref name="path"/> left when their process was
+    /// killed. Only for the one process that holds the data folder: no other writer can be in flight.
+    /// </summary>
+    public static void RemoveLeftovers(string path, DevLog log)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)), name = Path.GetFileName(path);
+        try
+        {
+            foreach (var f in Directory.GetFiles(folder, name + ".*tmp"))
+                if (f.EndsWith(".tmp", StringComparison.Ordinal))
+                {
+                    File.Delete(f);
+                    log?.Info($"removed '{f}', left by a write that did not finish");
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Warn($"cannot remove what unfinished writes left in '{folder}': {e.Message}"); }
+    }
 
     /// <summary>
     /// Flushes a folder's entries (the names in it) to the disk. Null when done or not needed (Windows

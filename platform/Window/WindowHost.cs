@@ -30,6 +30,24 @@ public static partial class WindowHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
         || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
+    /// <summary>
+    /// Why no window can be opened here, naming the variables that were tried; null when one can. The
+    /// window needs an X display (XWayland under Wayland); one that is named but cannot be reached
+    /// would bring the process down inside InitWindow, so it is opened once here first.
+    /// </summary>
+    public static string WhyNoDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        string display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string tried = $"DISPLAY={Shown(display)}, WAYLAND_DISPLAY={Shown(wayland)}";
+        if (string.IsNullOrEmpty(display))
+            return $"no display to open a window on ({tried}; the window needs X11, or XWayland under Wayland)";
+        string why = X11Display.WhyNotOpen(display);
+        return why == null ? null : $"the display '{display}' cannot be opened ({why}; {tried})";
+    }
+
+    static string Shown(string v) => string.IsNullOrEmpty(v) ? "unset" : v;
+
     static bool opened;
     /// <summary>A window is open that no run has taken over yet.</summary>
     public static bool isOpen => opened;
@@ -52,6 +70,8 @@ public static partial class WindowHost
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        // No smaller than a --size or a driver's resize may ask for, so a recorded session replays.
+        Raylib.SetWindowMinSize(HostOptions.minSide, HostOptions.minSide);
         StartupClock.Mark("window");
         if (!Raylib.IsWindowReady())
         {
@@ -60,6 +80,49 @@ public static partial class WindowHost
         }
         opened = true;
         return true;
+    }
+
+    /// <summary>
+    /// Shows a message in the window that <see cref="Open"/> opened, for a launch that cannot go on:
+    /// until the window is closed, a key or button is pressed, or <paramref name="seconds"/> pass.
+    /// </summary>
+    public static void ShowMessage(string text, float seconds = 15f)
+    {
+        if (!opened) return;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetTargetFPS(30);
+        double end = Raylib.GetTime() + seconds;
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < end
+            && Raylib.GetKeyPressed() == 0 && !Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            int size = Math.Max(16, Raylib.GetScreenWidth() / 24), y = Raylib.GetScreenHeight() / 3;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 44, 255));
+            foreach (var line in Wrap(text, size, Raylib.GetScreenWidth() - 2 * size))
+            {
+                Raylib.DrawText(line, size, y, size, Raylib_cs.Color.RayWhite);
+                y += size * 3 / 2;
+            }
+            Raylib.EndDrawing();
+        }
+    }
+
+    static List<string> Wrap(string text, int size, int width)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (var word in text.Split(' '))
+        {
+            string longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureText(longer, size) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = longer;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
     }
 
     /// <summary>Closes a window that <see cref="Open"/> opened and no run took over.</summary>

@@ -105,14 +105,11 @@ public sealed partial class WorldRenderer
 
     /// <summary>How near a texel's edge a pixel centre may fall before a cut quad's rounding could pick the other texel.</summary>
     internal const double tieTexels = 1e-4;
-    /// <summary>Counts the pieces drawn scissored because of a tie (tests and benchmark).</summary>
-    public int scissoredTies { get; private set; }
-
     /// <summary>
     /// Whether a pixel centre in [p0, p1) on one axis lands within <see cref="tieTexels"/> of a texel's
     /// edge of the quad at [at, at + len) showing [start, start + length) of its sheet.
     /// </summary>
-    internal bool OnTexelEdge(float p0, float p1, float at, float len, float start, float length, bool flip)
+    internal static bool OnTexelEdge(float p0, float p1, float at, float len, float start, float length, bool flip)
     {
         // Walked texel edge by texel edge (fewer than pixels where a texel spans several): edge n lies
         // at screen position c, and a pixel centre j + 0.5 that close to it samples n to within the
@@ -124,7 +121,7 @@ public sealed partial class WorldRenderer
             double c = flip ? at + len - (n - start) / k : at + (n - start) / k;
             double j = Math.Round(c - 0.5);
             if (j + 0.5 < p0 || j + 0.5 >= p1) continue;
-            if (Math.Abs(c - 0.5 - j) * k < tieTexels) { scissoredTies++; return true; }
+            if (Math.Abs(c - 0.5 - j) * k < tieTexels) return true;
         }
         return false;
     }

@@ -16,16 +16,28 @@ public static class EndlessRunBench
 {
     const int minutes = 10, fps = 60;
 
-    public static bool RunAll()
+    /// <summary>Runs every mode; returns each check that failed, with by how much.</summary>
+    public static List<string> RunAll()
     {
         Console.WriteLine($"endless runs: {minutes} minutes each at {fps} frames per second, difficulty Normal");
-        bool ok = true;
-        for (int mode = 0; mode < 4; mode++) ok &= Run(mode, touching: false);
+        var failed = new List<string>();
+        for (int mode = 0; mode < 4; mode++) failed.AddRange(Run(mode, touching: false));
         Run(0, touching: true);
-        return ok;
+        return failed;
     }
 
-    static bool Run(int mode, bool touching)
+    /// <summary>
+    /// What earlier work left on the heap is collected before a measure starts, so a full collection
+    /// during it is one the measured frames caused, not one they inherited.
+    /// </summary>
+    public static void CleanHeap()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    static List<string> Run(int mode, bool touching)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vornak-bench-run-" + Environment.ProcessId);
         var setup = GameSetup.InFolder(dir);
@@ -50,7 +62,8 @@ public static class EndlessRunBench
         // Warm up: the first sets, their clones' first starts and the runtime's own compilation.
         for (int i = 0; i < 600; i++) engine.Frame(1f / fps);
 
-        int frames = minutes * 60 * fps, quiet = 0, scoring = 0, progress = 0;
+        CleanHeap();
+        int frames = minutes * 60 * fps, quiet = 0, scoring = 0, progress = 0, compiling = 0;
         long quietBytes = 0, scoringBytes = 0, allBytes = 0, worstQuiet = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long changesBefore = engine.sceneChanges;
@@ -60,10 +73,18 @@ public static class EndlessRunBench
             long changes = engine.sceneChanges;
             int score = gc.playerScr.score, unlocked = gc.unlockedChars.Count + gc.unlockedThemes.Count;
             string notice = gc.achieveMessage;
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame(1f / fps);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             allBytes += bytes;
+            // A frame in which the runtime compiled a method on this thread (a path's first call, late on a
+            // busy machine) carries the runtime's allocations, not the game's: it is not a quiet frame.
+            if (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled)
+            {
+                compiling++;
+                continue;
+            }
             // Spawning and destroying, and an unlock with its notice and save, may allocate; they are counted apart.
             if (engine.sceneChanges != changes) continue;
             if (gc.unlockedChars.Count + gc.unlockedThemes.Count != unlocked || !ReferenceEquals(notice, gc.achieveMessage) || gc.achievement != 0)
@@ -90,9 +111,17 @@ public static class EndlessRunBench
         Console.WriteLine($"  mode {mode}{(touching ? ", character touching" : "")}: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames,6:0.0} us per frame, "
             + $"speed {gc.gameSpeed:0.000}, score {gc.playerScr.score}, {engine.sceneChanges - changesBefore} clone makes/starts/destroys, "
             + $"{allBytes / 1024} KiB allocated in all; {quiet} quiet frames allocated {quietBytes} bytes (worst {worstQuiet}); "
-            + $"{scoring} frames that only scored allocated {scoringBytes} bytes; {progress} with an unlock or notice; "
+            + $"{scoring} frames that only scored allocated {scoringBytes} bytes; {progress} with an unlock or notice; {compiling} compiling; "
             + $"collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; run still going: {alive}; errors: {engine.log.errorCount}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        return touching || (alive && quietBytes == 0 && scoringBytes == 0 && gen2 == 0 && engine.log.errorCount == 0);
+        var failed = new List<string>();
+        if (touching) return failed;
+        string run = $"endless run, mode {mode}";
+        if (!alive) failed.Add($"{run}: the run ended (state {gc.playerScr.playerState}, score {gc.playerScr.score}); it must last the {minutes} minutes");
+        if (quietBytes > 0) failed.Add($"{run}: {quiet} quiet frames allocated {quietBytes} bytes (worst frame {worstQuiet}); allowed 0");
+        if (scoringBytes > 0) failed.Add($"{run}: {scoring} frames that only scored allocated {scoringBytes} bytes; allowed 0");
+        if (gen2 > 0) failed.Add($"{run}: {gen2} full (gen 2) collection(s); allowed 0");
+        if (engine.log.errorCount > 0) failed.Add($"{run}: {engine.log.errorCount} error(s) in the log; allowed 0");
+        return failed;
     }
 }

@@ -48,12 +48,19 @@ public static class Program
         }
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
         Console.WriteLine($"200 active objects, 50 of them with colliders, {frames} frames at 60 per second");
+        var failed = new List<string>();
         long apart = Run(frames, overlapping: false);
+        if (apart > allowedApartBytes) failed.Add($"200 objects apart: {apart} bytes allocated in {frames} frames, {apart - allowedApartBytes} more than the {allowedApartBytes} allowed");
         // Colliders that keep meeting and parting: Aether makes a contact object for each new pair.
         Run(frames, overlapping: true);
-        bool runsOk = EndlessRunBench.RunAll();
-        return apart <= 64 && runsOk ? 0 : 1;
+        failed.AddRange(EndlessRunBench.RunAll());
+        foreach (var f in failed) Console.WriteLine("FAILED: " + f);
+        Console.WriteLine(failed.Count == 0 ? "every check held" : $"{failed.Count} check(s) failed");
+        return failed.Count == 0 ? 0 : 1;
     }
+
+    /// <summary>The runtime's own first calls in the measured frames (a timer, a tier-up) may allocate a little; the objects' frames must not.</summary>
+    const long allowedApartBytes = 64;
 
     static long Run(int frames, bool overlapping)
     {
@@ -73,11 +80,13 @@ public static class Program
             roots.Add(o);
         }
         engine.AddRoots(roots.ToArray());
+        EndlessRunBench.CleanHeap();
         // Past the JIT's tiering: its timer promotes hot methods after a while of wall time, not after a number of frames.
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < 600 || warm.Elapsed.TotalSeconds < 2; i++) engine.Frame(1f / 60f);
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = 0, compilingBytes = 0;
+        int compiling = 0;
         int gcBefore = GC.CollectionCount(0);
         // Several rounds and their median, so one slow stretch of the machine does not make the figure.
         const int rounds = 5;
@@ -85,13 +94,26 @@ public static class Program
         for (int round = 0; round < rounds; round++)
         {
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames / rounds; i++) engine.Frame(1f / 60f);
+            for (int i = 0; i < frames / rounds; i++)
+            {
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                engine.Frame(1f / 60f);
+                long b = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The runtime compiling a method on this thread allocates for itself: that frame's bytes are not the objects'.
+                if (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled)
+                {
+                    compiling++;
+                    compilingBytes += b;
+                }
+                else bytes += b;
+            }
             perFrame.Add(sw.Elapsed.TotalMilliseconds * 1000.0 / (frames / rounds));
         }
         perFrame.Sort();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         Console.WriteLine($"{(overlapping ? "colliders overlapping" : "colliders apart"),-22} {perFrame[rounds / 2],7:0.0} us per frame (median of {rounds} rounds, {perFrame[0]:0.0} to {perFrame[^1]:0.0}), "
-            + $"{bytes} bytes allocated in all ({(double)bytes / frames:0.##} per frame), gen0 collections: {GC.CollectionCount(0) - gcBefore}, errors: {engine.log.errorCount}");
+            + $"{bytes} bytes allocated in all ({(double)bytes / frames:0.##} per frame; {compiling} frames compiling, {compilingBytes} bytes apart), "
+            + $"gen0 collections: {GC.CollectionCount(0) - gcBefore}, errors: {engine.log.errorCount}");
         return bytes;
     }
 }

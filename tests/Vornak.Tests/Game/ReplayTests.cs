@@ -176,8 +176,12 @@ public class ReplayTests
 
     static byte[] Profile(gameController gc) => dataManager.encode(new saveData(gc));
 
-    static Dictionary<string, byte[]> Files(string dir) =>
-        Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log")).ToDictionary(f => f, File.ReadAllBytes);
+    /// <summary>The folder's files once the saves asked for have landed (the save is written on its own thread).</summary>
+    static Dictionary<string, byte[]> Files(string dir)
+    {
+        Assert.True(dataManager.waitForWrites(dir, TimeSpan.FromSeconds(30)));
+        return Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log")).ToDictionary(f => f, File.ReadAllBytes);
+    }
 
     /// <summary>Watching from the game-over menu, to the end and a while after: the profile and every file stay as they were.</summary>
     [Fact]

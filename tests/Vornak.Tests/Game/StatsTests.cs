@@ -176,6 +176,8 @@ public class StatsTests
         gc.gems = 42;
         gc.playerLevel = 3500;
         var saveDir = w.engine.files.persistentDataPath;
+        // The start's saves have landed (they are written on their own thread): no half-written file is counted.
+        dataManager.waitForWrites(saveDir, TimeSpan.FromSeconds(30));
         var filesBefore = Directory.Exists(saveDir) ? Directory.GetFiles(saveDir).Length : 0;
         var button = w.engine.Find("Canvas/uiArea/mainMenu/stats").GetComponent<UIButton>();
         foreach (var h in button.onClick) HandlerBinder.Call(h);
@@ -185,6 +187,7 @@ public class StatsTests
         Assert.Equal("Darkness mode", gc.gamemodeTitlesTextUI[2].text);
         Assert.Equal(42, gc.gems);
         Assert.Equal(3500, gc.playerLevel);
+        dataManager.waitForWrites(saveDir, TimeSpan.FromSeconds(30));
         Assert.Equal(filesBefore, Directory.Exists(saveDir) ? Directory.GetFiles(saveDir).Length : 0);
     }
 }

@@ -35,6 +35,8 @@ public class LaunchFailureTests
         string err = Captured(() => code = Program.RunGuarded(session.engine.log, () =>
         {
             for (int i = 0; i < 120; i++) session.Step(1f / 60f, _ => { });
+            // What was saved before the error has landed; nothing may land after it.
+            FileWriter.shared.WaitFor(save, TimeSpan.FromSeconds(30));
             before = File.Exists(save) ? File.ReadAllBytes(save) : null;
             throw new InvalidOperationException("the frame lost its camera");
         }));
@@ -47,6 +49,7 @@ public class LaunchFailureTests
         var log = File.ReadAllText(logPath);
         Assert.Contains("the game stopped: System.InvalidOperationException: the frame lost its camera", log);
         Assert.Contains(nameof(AnErrorNoCallPointCaughtIsToldWithTheLogAndTheSaveIsNotWrittenAfterIt), log);
+        FileWriter.shared.WaitFor(save, TimeSpan.FromSeconds(30));
         Assert.Equal(before, File.Exists(save) ? File.ReadAllBytes(save) : null);
     }
 
@@ -76,7 +79,7 @@ public class LaunchFailureTests
         Assert.Contains($"{at + 1}", err);
         Assert.Contains("maxLevle", err);
         Assert.Equal(bytes, File.ReadAllBytes(save));
-        Assert.Equal(new[] { "gameProgress.dat" }, Directory.GetFiles(Path.GetDirectoryName(save)).Select(Path.GetFileName));
+        Assert.Equal(new[] { "gameProgress.dat", DataFolderLock.fileName }, Directory.GetFiles(Path.GetDirectoryName(save)).Select(Path.GetFileName).Order());
         // The log of that launch says the same.
         Assert.Contains("maxLevle", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(w.dir, "data", LogFile.folderName)))));
     }

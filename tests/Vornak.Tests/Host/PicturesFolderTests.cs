@@ -50,4 +50,25 @@ public class DataFolderTests
         string Env(string name) => name switch { "XDG_DATA_HOME" => xdgData, "XDG_CACHE_HOME" => xdgCache, _ => null };
         Assert.Equal(expected, DataPaths.DefaultFolder(desktop, which, Env, "/home/p", localAppData));
     }
+
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--cache-dir", " ")]
+    [InlineData("--pictures-dir", "")]
+    public void AnEmptyFolderIsRefusedByTheCommandLine(string option, string value)
+    {
+        Assert.Null(HostOptions.Parse(new[] { "--headless", option, value }, out var error));
+        Assert.Equal($"{option} needs a folder, not an empty name", error);
+    }
+
+    [Fact]
+    public void AGivenDataFolderHoldsTheCacheUnlessOneIsGivenAndGivenFoldersAreMadeAbsolute()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "given", "data");
+        Assert.Equal(Path.Combine(data, "cache"), new DataPaths(data).temporaryCachePath);
+        Assert.Equal("/elsewhere/c", new DataPaths(data, "/elsewhere/c").temporaryCachePath);
+        var relative = new DataPaths(Path.Combine("rel", "d"));
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "rel", "d"), relative.persistentDataPath);
+        Assert.Null(relative.WhyUnrooted());
+    }
 }

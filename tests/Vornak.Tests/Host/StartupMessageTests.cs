@@ -63,14 +63,15 @@ public class StartupMessageTests
     }
 
     [Fact]
-    public void AStateDumpThatCannotBeWrittenFailsInTheProgramsOwnVoice()
+    public void AStateDumpThatCannotBeWrittenIsRefusedBeforeTheGameStartsInTheProgramsOwnVoice()
     {
         using var w = new TestWorld();
         var file = Path.Combine(w.dir, "plain-file");
         File.WriteAllText(file, "");
         var dump = Path.Combine(file, "state.json");
         var (code, err) = Run("--headless", "--frames", "2", "--data-dir", Path.Combine(w.dir, "d"), "--cache-dir", Path.Combine(w.dir, "c"), "--dump-state", dump);
-        Assert.Equal(1, code);
-        Assert.Contains($"vornak: cannot write the state dump '{dump}': ", err);
+        Assert.Equal(2, code);
+        Assert.Contains($"vornak: --dump-state: cannot write '{dump}': ", err);
+        Assert.False(Directory.Exists(Path.Combine(w.dir, "d")));
     }
 }

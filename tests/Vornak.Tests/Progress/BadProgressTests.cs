@@ -140,6 +140,51 @@ public class BadProgressTests
     }
 
     [Fact]
+    public void ARecordingThatCarriesABadSaveIsRepairedAsAFileIs()
+    {
+        // A replay writes the recording's data files into a fresh folder and loads them like any launch.
+        string dir = SaveFixture.NewDir();
+        try
+        {
+            byte[] spoiled = dataManager.encode(new saveData(Spoiled("theme not owned")));
+            string dump = Path.Combine(dir, "replay.json");
+            string replayData = Path.Combine(dir, "replay-data");
+            string script = Path.Combine(dir, "recording.txt");
+            File.WriteAllText(script, $"0 datafile {dataManager.fileName} {Convert.ToBase64String(spoiled)}\n5 quit\n");
+            Assert.Equal(0, Vornak.App.Program.Main(new[] { "--headless", "--data-dir", replayData, "--script", script, "--dump-state", dump }));
+            Assert.Equal("Progress Repaired", Controller(dump).GetProperty("popupTitle").GetString());
+            Assert.Null(SaveFixture.Unusable(dataManager.decode(File.ReadAllBytes(dataManager.pathIn(replayData)))));
+            Assert.Equal(spoiled, File.ReadAllBytes(Assert.Single(Directory.GetFiles(replayData, dataManager.fileName + ".damaged-*"))));
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
+
+    [Fact]
+    public void AFolderWhereTheSaveBelongsIsToldOnceAsSavesFailing()
+    {
+        string dir = SaveFixture.NewDir();
+        try
+        {
+            Directory.CreateDirectory(SaveFixture.SavePath(dir));
+            var (w, gc) = Vornak.Tests.Game.SceneFixture.Launch(dir);
+            using var _ = w;
+            // The failure comes back from the writer's thread, and is told at the next frame.
+            dataManager.waitForWrites(Path.Combine(dir, "data"), TimeSpan.FromSeconds(30));
+            w.Frames(3);
+            Assert.Equal(("Not Saving", "Your progress could not be saved.\nThe game tries again at the next save."), (gc.popupTitle, gc.popupMessage));
+            gc.closePopup();
+            // Every later save fails the same way: logged each time, shown no more.
+            gc.toggleSetting(8);
+            dataManager.waitForWrites(Path.Combine(dir, "data"), TimeSpan.FromSeconds(30));
+            w.Frames(3);
+            Assert.Equal(0, gc.popupType);
+            Assert.True(w.engine.log.lines.Count(l => l.Contains("cannot write the save file")) >= 2);
+            Assert.True(Directory.Exists(SaveFixture.SavePath(dir)));
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
+
+    [Fact]
     public void TheSameProfileAsACodeIsTaken()
     {
         // The refusals above are for the bad value alone: the sound profile's own code is loaded.

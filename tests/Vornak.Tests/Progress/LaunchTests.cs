@@ -76,6 +76,25 @@ public class LaunchTests
     }
 
     [Fact]
+    public void TheProgramEndsOnlyOnceTheQuitsSaveHasLanded()
+    {
+        // Play time paused in a run is saved by the quit alone; the save is written on another thread.
+        string dir = SaveFixture.NewDir();
+        try
+        {
+            string script = Path.Combine(dir, "script.txt");
+            File.WriteAllText(script, "60 press playButton\n120 press setGameMode 0\n180 press startGame 1\n240 key down escape\n241 key up escape\n600 quit\n");
+            var (code, stderr) = Vornak.Tests.Host.GameProcess.Run(Path.Combine(dir, "home"), null,
+                "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", script);
+            Assert.True(code == 0, stderr);
+            // Read as it lies on the disk once the process is gone: nothing of this process can finish it now.
+            var file = dataManager.decode(File.ReadAllBytes(SaveFixture.SavePath(dir)));
+            Assert.InRange(file.totalPlaytime, 0.9f, 1.1f);
+        }
+        finally { SaveFixture.Delete(dir); }
+    }
+
+    [Fact]
     public void ADamagedFileIsKeptAsideAndTheGameStarts()
     {
         string dir = SaveFixture.NewDir();

@@ -88,7 +88,7 @@ public class RestrictedFolderTests
         var saved = dataManager.loadGameData(f.data, out var problem);
         Assert.Null(problem);
         Assert.Equal(1, saved.gamesPlayed);
-        Assert.False(File.Exists(f.save + ".tmp"));
+        Assert.Empty(Directory.GetFiles(f.data, "*.tmp"));
     }
 
     [UnixFact]
@@ -98,6 +98,39 @@ public class RestrictedFolderTests
         Assert.Null(AtomicFile.SyncDirectory(f.data));
         string gone = Path.Combine(f.root, "gone");
         Assert.Contains($"'{gone}'", AtomicFile.SyncDirectory(gone));
+    }
+
+    [UnixFact]
+    public void ASaveThatCannotBeOpenedStaysByteForByteTheGameSaysSoAndPlays()
+    {
+        using var f = new Folder();
+        byte[] progress = dataManager.encode(new saveData(SaveFixture.Distinct()));
+        File.WriteAllBytes(f.save, progress);
+        // Not readable by anyone: it may be whole, the game cannot know.
+        File.SetUnixFileMode(f.save, write);
+        string shown = Path.Combine(f.cache, "shown.json"), played = Path.Combine(f.cache, "played.json");
+
+        var (code, stderr) = Play(f, "20 quit\n", "--dump-state", shown);
+        Assert.True(code == 0, stderr);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(shown)))
+        {
+            var gc = doc.RootElement.GetProperty("gameController");
+            Assert.Equal("Not Saving", gc.GetProperty("popupTitle").GetString());
+            Assert.Equal("Your progress file cannot be opened. It is left as it is.\nYou can play, but nothing will be saved.",
+                gc.GetProperty("popupMessage").GetString());
+        }
+        (code, stderr) = Play(f, "10 key down space\n11 key up space\n20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n400 quit\n",
+            "--dump-state", played);
+        Assert.True(code == 0, stderr);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(played)))
+            Assert.Equal(1, doc.RootElement.GetProperty("gameController").GetProperty("gamesPlayed").GetInt32());
+
+        File.SetUnixFileMode(f.save, everyone);
+        Assert.Equal(progress, File.ReadAllBytes(f.save));
+        Assert.Empty(Directory.GetFiles(f.data, "*.damaged-*"));
+        var log = f.LogText();
+        Assert.Contains("cannot be opened", log);
+        Assert.Contains("[warn] progress not saved", log);
     }
 
     [UnixFact]
@@ -114,6 +147,7 @@ public class RestrictedFolderTests
         Assert.True(code == 0, stderr);
 
         Assert.Equal(damaged, File.ReadAllBytes(f.save));
+        // Nothing beside it either: not even the session's lock could be made.
         Assert.Equal(new[] { f.save }, Directory.GetFiles(f.data));
         var log = f.LogText();
         Assert.Contains("cannot be read", log);

@@ -211,6 +211,8 @@ public class SaveFileTests
             File.WriteAllText(data, "in the way");
             var (w, gc) = SceneFixture.Launch(dir);
             using var _ = w;
+            // The writer's thread reports, and the next frame logs it.
+            Assert.True(dataManager.waitForWrites(data, TimeSpan.FromSeconds(30)));
             w.Frames(2);
             var failed = w.engine.log.lines.Where(l => l.StartsWith("[error] cannot write the save file")).ToList();
             Assert.NotEmpty(failed);

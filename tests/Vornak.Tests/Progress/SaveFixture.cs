@@ -54,7 +54,15 @@ static class SaveFixture
 
     public static void Write(string dir, gameController from) => File.WriteAllBytes(SavePath(dir), dataManager.encode(new saveData(from)));
 
-    public static saveData Read(string dir) => dataManager.decode(File.ReadAllBytes(SavePath(dir)));
+    /// <summary>The file once the writes the game asked for have landed.</summary>
+    public static saveData Read(string dir) => dataManager.decode(Bytes(dir));
+
+    /// <summary>The file's bytes once the writes the game asked for have landed.</summary>
+    public static byte[] Bytes(string dir)
+    {
+        Assert.True(dataManager.waitForWrites(Path.Combine(dir, "data"), TimeSpan.FromSeconds(30)));
+        return File.ReadAllBytes(SavePath(dir));
+    }
 
     /// <summary>Every member of two records, by name, lists by their contents.</summary>
     public static void AssertSameProgress(saveData expected, saveData actual)

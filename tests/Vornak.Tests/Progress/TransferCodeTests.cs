@@ -229,7 +229,7 @@ public class TransferCodeTests
             using var _ = w;
             Fill(gc, SaveFixture.Distinct());
             var before = dataManager.encode(new saveData(gc));
-            var fileBefore = File.ReadAllBytes(SaveFixture.SavePath(dir));
+            var fileBefore = SaveFixture.Bytes(dir);
             w.engine.clipboard.SetText(code(gc));
 
             // Through the question, as the player does it: the refusal is shown, not a silent close.
@@ -239,7 +239,7 @@ public class TransferCodeTests
             Assert.True((gc.popupType, gc.popupTitle, gc.popupMessage) == (1, gc.titleText[1], gc.messageText[36]), what);
             Assert.Single(w.engine.log.lines, l => l.Contains("transfer code refused: "));
             Assert.Equal(before, dataManager.encode(new saveData(gc)));
-            Assert.Equal(fileBefore, File.ReadAllBytes(SaveFixture.SavePath(dir)));
+            Assert.Equal(fileBefore, SaveFixture.Bytes(dir));
         }
         finally { SaveFixture.Delete(dir); }
     }

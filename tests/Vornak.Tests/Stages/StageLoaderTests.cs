@@ -92,6 +92,21 @@ public class StageLoaderTests
     }
 
     [Theory]
+    [InlineData(40, true)]      // as many as the fullest stage holds
+    [InlineData(stageGen.maxEntries, true)]
+    [InlineData(stageGen.maxEntries + 1, false)]
+    [InlineData(20000, false)]  // a pasted code that would stall every frame
+    public void ACodePlacesNoMoreThanTheBoundAndStopsAtIt(int entries, bool whole)
+    {
+        var (w, gc) = Start();
+        using var _ = w;
+        string code = "0/1" + string.Concat(Enumerable.Repeat(",2/0/1/-10", entries));
+        Assert.Equal(whole, gc.stageScr.loadStage(code));
+        Assert.Equal(Math.Min(entries, stageGen.maxEntries), Placed(w, gc.stageScr).Count);
+        Assert.Equal(!whole, w.engine.log.lines.Any(l => l.Contains($"more than the {stageGen.maxEntries} entries")));
+    }
+
+    [Theory]
     // a faulty code, how many of its objects are placed before the fault, the game mode left behind,
     // and what the log line says (a developer must be able to find the fault from it)
     [InlineData("0/1,3/0/0/-10,3/0/1", 1, 0, "entry 2 '3/0/1' has fewer than four fields")]

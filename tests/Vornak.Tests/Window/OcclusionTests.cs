@@ -131,7 +131,6 @@ public class OcclusionTests
     [InlineData(3.25f, 6f, 0f, 8f, false, true)]
     public void A_pixel_centre_on_a_texels_edge_is_found_wherever_it_falls_in_the_piece(float at, float len, float start, float length, bool flip, bool tied)
     {
-        var world = new WorldRenderer(null);
         // Each pixel centre of the piece, as the sampler would see it.
         bool Brute(int p0, int p1)
         {
@@ -147,6 +146,6 @@ public class OcclusionTests
         Assert.Equal(tied, Brute(first, last));
         for (int p0 = first; p0 < last; p0 += 3)
             for (int p1 = p0 + 1; p1 <= last; p1 += 2)
-                Assert.True(Brute(p0, p1) == world.OnTexelEdge(p0, p1, at, len, start, length, flip), $"pixels {p0}-{p1}");
+                Assert.True(Brute(p0, p1) == WorldRenderer.OnTexelEdge(p0, p1, at, len, start, length, flip), $"pixels {p0}-{p1}");
     }
 }

@@ -6,15 +6,17 @@ namespace Vornak.Tests.Game.Player;
 public class PlayerScoreAndShieldTests
 {
     [Theory]
-    // revived, pre-death run clock: opening steps, score shown during the opening
+    // revived, the last run's clock: opening steps, score shown during the opening
     [InlineData(0, 0f, 145, 0)]
+    [InlineData(0, 600f, 145, 0)] // a fresh run after one of 20 points starts from 0
     [InlineData(1, 600f, 160, 20)]
     public void TheScoreWaitsForTheOpeningPhase(int revived, float lastTime, int opening, int openingScore)
     {
         using var r = PlayerRig.InRun();
         r.gc.revived = revived;
         r.pc.lastGameTime = lastTime;
-        r.pc.gameTime = lastTime;
+        float clock = revived != 0 ? lastTime : 0f;
+        r.pc.gameTime = clock;
         var label = r.w.engine.Find("gameOverlay/score").GetComponent<UIText>();
         bool counted = false;
         for (int f = 0; f < 400; f++)
@@ -22,13 +24,13 @@ public class PlayerScoreAndShieldTests
             r.Frame();
             if (r.pc.distance < opening)
             {
-                Assert.Equal(lastTime, r.pc.gameTime);
+                Assert.Equal(clock, r.pc.gameTime);
                 Assert.Equal(openingScore, r.pc.score);
                 Assert.Equal(openingScore.ToString(), label.text);
             }
             else
             {
-                Assert.True(r.pc.gameTime > lastTime);
+                Assert.True(r.pc.gameTime > clock);
                 counted = true;
             }
         }
@@ -230,5 +232,20 @@ public class PlayerSpriteTests
         Check(1);
         r.FramesUntil(() => pc.playerState == "wall", 200);
         Check(0);
+    }
+
+    [Fact]
+    public void APlainCharacterChosenAfterAnEffectSkinShowsNoEffect()
+    {
+        using var r = PlayerRig.InRun(before: g => { g.character = 69; g.unlockedChars.Add(69); });
+        r.SettleOnWall();
+        Assert.Equal(1f, r.pc.fxMoveSprRnd.color.a);
+        r.gc.gameActive = false;
+        r.FramesUntil(() => !r.pc.resetCheck);
+        r.gc.character = 0;
+        r.gc.startGame(1);
+        r.FramesUntil(() => r.pc.playerState == "wall");
+        Assert.Equal(0f, r.pc.fxMoveSprRnd.color.a);
+        Assert.Same(r.gc.charSprites[0], r.pc.spriteRend.sprite);
     }
 }
