@@ -56,7 +56,14 @@ void main()
         return true;
     }
 
-    public void EndLayer() => Raylib.EndTextureMode();
+    /// <summary>The texture the frame is drawn into, when not the screen: drawing goes back to it after the masks.</summary>
+    public RenderTexture2D around;
+
+    public void EndLayer()
+    {
+        Raylib.EndTextureMode();
+        if (around.Id != 0) Raylib.BeginTextureMode(around);
+    }
 
     public void Begin()
     {

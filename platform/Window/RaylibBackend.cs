@@ -54,11 +54,54 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
         var cam = shown.mainCamera;
         if (cam != null && cam.gameObject != null) world.Draw(shown, cam, quads);
         ui.Draw(shown, quads);
+        int insetQuads = quads.count;
         if (shown != engine) ui.Draw(engine, quads);
         Raylib.BeginDrawing();
         drawing = true;
+        if (shown != engine && !SameSize(shown.screen, engine.screen))
+        {
+            DrawFitted(shown, engine.screen, quads.items[..insetQuads]);
+            QuadLog.Draw(quads.items[insetQuads..], masks);
+            return;
+        }
         Raylib.ClearBackground(Background(shown));
         QuadLog.Draw(quads.items, masks);
+    }
+
+    static bool SameSize(ScreenInfo a, ScreenInfo b) => a.width == b.width && a.height == b.height;
+
+    // An inset of another size (a replay keeps the size it was recorded at): its frame is drawn at that
+    // size into a texture of its own, then scaled whole into the window, centred, bars either side.
+    RenderTexture2D fitted;
+
+    void DrawFitted(Engine inset, ScreenInfo window, ReadOnlySpan<QuadLog.Quad> frame)
+    {
+        int w = inset.screen.width, h = inset.screen.height;
+        if (fitted.Id == 0 || fitted.Texture.Width != w || fitted.Texture.Height != h)
+        {
+            if (fitted.Id != 0) Raylib.UnloadRenderTexture(fitted);
+            fitted = Raylib.LoadRenderTexture(w, h);
+            if (fitted.Id == 0) { log.Error("replay: no texture to draw it in"); return; }
+            Raylib.SetTextureFilter(fitted.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(fitted);
+        Raylib.ClearBackground(Background(inset));
+        masks.around = fitted;
+        try { QuadLog.Draw(frame, masks); }
+        finally { masks.around = default; }
+        Raylib.EndTextureMode();
+        Raylib.ClearBackground(RColor.Black);
+        var place = FitRect(w, h, window.width, window.height);
+        // A texture's rows run from the bottom.
+        Raylib.DrawTexturePro(fitted.Texture, new Rectangle(0, 0, w, -h), place, System.Numerics.Vector2.Zero, 0f, RColor.White);
+    }
+
+    /// <summary>Where a frame of w by h shows in a window of the other size: as large as fits whole, centred.</summary>
+    public static Rectangle FitRect(int w, int h, int windowW, int windowH)
+    {
+        float scale = MathF.Min((float)windowW / w, (float)windowH / h);
+        float fw = w * scale, fh = h * scale;
+        return new Rectangle(MathF.Round((windowW - fw) / 2f), MathF.Round((windowH - fh) / 2f), fw, fh);
     }
 
     /// <summary>The colour a frame starts from: the main camera's background, always opaque.</summary>
@@ -203,6 +246,8 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     {
         if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
         kept = default;
+        if (fitted.Id != 0) Raylib.UnloadRenderTexture(fitted);
+        fitted = default;
         masks.Dispose();
         font.Dispose();
         textures.Dispose();
