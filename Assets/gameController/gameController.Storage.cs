@@ -50,10 +50,10 @@ public sealed partial class gameController
     void showStorageNotice()
     {
         if (!writeReports.IsEmpty) takeWriteReports();
-        if (storageQueue.Count == 0 || popupType != 0 || menu == 2) return;
+        if (storageQueue.Count == 0 || popupType != PopupKinds.None || menu == Menus.InRun) return;
         var (title, message) = storageQueue[0];
         storageQueue.RemoveAt(0);
         log.Info($"storage notice shown: {title}: {message}");
-        showPopup(1, title, message, 0, 0, true);
+        showPopup(PopupKinds.Info, title, message, ConfirmActions.None, 0, true);
     }
 }

@@ -276,7 +276,7 @@ public sealed class SoakBot
         if (r < 0.06) Key("escape", 2);
         else if (r < 0.08) Key(rng.Next(2) == 0 ? "space" : "return", 2);
         else if (r < 0.085) Pad(rng.Next(2) == 0 ? PadButton.Start : PadButton.FaceRight, 2);
-        else if (r < 0.10 && gc.menu == 0 && rng.Next(4) == 0)
+        else if (r < 0.10 && gc.menu == Menus.Main && rng.Next(4) == 0)
         {
             // Another window shape, as a player resizing the window.
             var (w, h) = shapes[rng.Next(shapes.Length)];
@@ -339,7 +339,7 @@ public sealed class SoakBot
             switch (h.method)
             {
                 case "playButton" or "startGame" or "setGameMode" or "loadLevel": return 2.5;
-                case "titleTap": return gc.menu == 7 ? 30 : 2;
+                case "titleTap": return gc.menu == Menus.TitleGame ? 30 : 2;
                 case "exitGamePopup": return 0.2;
                 case "confirmPopup" or "powerUpScreen" or "rewardMessage" or "presentFound": return 4;
             }

@@ -19,12 +19,12 @@ public static class Replay
             for (int i = 0; i < idle; i++) engine.Frame(StagePlayer.Dt);
             StagePlayer.Open(gc, stage);
             var s = DriverScript.Parse(script, $"stage{stage}");
-            for (int f = 0; f < maxFrames && gc.menu != 13; f++)
+            for (int f = 0; f < maxFrames && gc.menu != Menus.StageResult; f++)
             {
                 s.Apply(f, engine, null);
                 engine.Frame(StagePlayer.Dt);
             }
-            return gc.menu == 13 && engine.Find("challengeMidLvlMenu/clearStatusText").GetComponent<UIText>().text == "CLEARED!";
+            return gc.menu == Menus.StageResult && engine.Find("challengeMidLvlMenu/clearStatusText").GetComponent<UIText>().text == "CLEARED!";
         }
         finally
         {

@@ -92,7 +92,7 @@ public sealed class StagePlayer : IDisposable
     public static void Open(gameController gc, int stage)
     {
         if (stage > 0 && !gc.clearedStages.Contains(stage - 1)) gc.clearedStages.Add(stage - 1);
-        gc.setMenu(12);
+        gc.setMenu(Menus.Challenges);
         gc.loadLevel(stage);
     }
 
