@@ -42,16 +42,16 @@ key Return 0.8                              # Easy
 key p; shot 12-pause
 key Return 8                                # Resume; with no key the run soon ends
 shot 13-game-over
-before=$(geometry); altenter; during=$(geometry); shot 14-game-over-fullscreen; altenter; after=$(geometry)
-echo "Alt+Enter on the result screen: $before -> $during -> $after"
-key Left; key Return; shot 15-revive-offer
-altenter; during=$(geometry); shot 16-revive-offer-fullscreen; altenter
-echo "Alt+Enter in the revive offer: -> $during -> $(geometry)"
-key Escape                                  # declined
-key Right; key Right; key Return; shot 17-shield-offer
-key Right; shot 18-shield-offer-no; key Return   # cancelled
-key Return; key Return; shot 19-shield-bought    # bought
-key Left; key Return 8; shot 20-second-game-over # Retry, and the run ends
+key Right; key Return; shot 14-shield-offer       # the shield beside Retry
+key Right; shot 15-shield-offer-no; key Return   # cancelled
+key Return; key Return; shot 16-shield-bought    # bought
+key Left; key Left; key Return; shot 17-revive-offer
+before=$(geometry); altenter; during=$(geometry); shot 18-revive-offer-fullscreen; altenter; sleep 1
+echo "Alt+Enter in the revive offer: $before -> $during -> $(geometry)"
+key Escape 1                                # declined
+before=$(geometry); altenter; during=$(geometry); shot 19-game-over-fullscreen; altenter; sleep 1
+echo "Alt+Enter on the result screen: $before -> $during -> $(geometry)"
+key Right; key Return 8; shot 20-second-game-over # Retry, and the run ends
 key Escape; key Escape; key Escape
 key Down; key Down; key Down; key Right; key Return; shot 21-quit-dialog
 key Return 3
