@@ -17,6 +17,8 @@ public sealed partial class WorldRenderer
     /// <summary>Pixels a cut piece must save to pay for its quad (the walk and Raylib's vertices on the main thread).</summary>
     public const int pixelsPerQuad = 1024;
     const int maxPieces = 128;
+    // Kept between sprites: a stack buffer this size would be cleared at every big sprite.
+    readonly PixelRect[] pieceBuffer = new PixelRect[maxPieces];
 
     /// <summary>How the visible parts of a big sprite are drawn.</summary>
     public enum Cutting { Pieces, Scissor }
@@ -46,7 +48,7 @@ public sealed partial class WorldRenderer
         // Small sprites are not worth a piece or a draw call each.
         if (w * h < least * (scissor ? 1 : 4)) { quads.DrawTexturePro(tex, src, dest, origin, 0f, tint); return true; }
         target.covers.TryGet(s, scissor, out var rects);
-        Span<PixelRect> pieces = stackalloc PixelRect[maxPieces];
+        Span<PixelRect> pieces = pieceBuffer;
         int n = 0;
         if (rects == null) n = AddPiece(pieces, n, rx, rx + rw, ry, ry + rh, rx, ry, rw, rh, flipX, flipY, x0, y0, w, h, sw, sh);
         else
