@@ -24,6 +24,7 @@ public sealed partial class gameController
     {
         playerScr = Find("player").GetComponent<playerController>();
         stageScr = Find("StageController").GetComponent<stageGen>();
+        findResultLabels();
 
         charUnlockTasks = textToArray(0);
         charNames = textToArray(1);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Vornak.Platform;
@@ -133,6 +134,12 @@ public static partial class WindowHost
         Raylib.CloseWindow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Loop(GameSession session, Action frame)
+    {
+        while (!session.done && !Raylib.WindowShouldClose()) frame();
+    }
+
     public static int Run(GameSession session)
     {
         var engine = session.engine;
@@ -162,61 +169,62 @@ public static partial class WindowHost
         int windowedW = options.width, windowedH = options.height;
         if (place.fullscreen) ToggleFullscreen(ref windowedW, ref windowedH);
         requestedWidth = requestedHeight = 0;
-        try
+        // The frame is a method of its own and the loop around it is compiled optimized at once: a loop
+        // left to the runtime's tiering was recompiled, with everything in it, on the main thread at
+        // the 10,000th frame (10 ms and more, a hitch in the middle of a run).
+        void OneFrame()
         {
-            while (!session.done && !Raylib.WindowShouldClose())
+            int rate = engine.time.targetFrameRate;
+            if (rate != appliedRate) { ApplyFrameRate(rate); appliedRate = rate; }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                ToggleFullscreen(ref windowedW, ref windowedH);
+            if (engine.screen.fullScreenWanted is { } wanted)
             {
-                int rate = engine.time.targetFrameRate;
-                if (rate != appliedRate) { ApplyFrameRate(rate); appliedRate = rate; }
-
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    ToggleFullscreen(ref windowedW, ref windowedH);
-                if (engine.screen.fullScreenWanted is { } wanted)
-                {
-                    engine.screen.fullScreenWanted = null;
-                    if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen(ref windowedW, ref windowedH);
-                }
-                if (requestedWidth > 0)
-                {
-                    Raylib.SetWindowSize(requestedWidth, requestedHeight);
-                    requestedWidth = requestedHeight = 0;
-                }
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                if (w != engine.screen.width || h != engine.screen.height)
-                {
-                    engine.screen.Resize(w, h);
-                    recorder?.Resize(w, h);
-                }
-                engine.screen.fullScreen = Raylib.IsWindowFullscreen();
-
-                // Some window systems report no focus until the window is first shown; a loss counts only after a gain.
-                bool f = Raylib.IsWindowFocused();
-                if (f) seenFocus = true;
-                if (f != focused && seenFocus)
-                {
-                    focused = f;
-                    engine.SetFocus(f);
-                }
-
-                input.Poll(engine.screen.height);
-                // The first frame's time is the window's start-up; counting it would cut the opening short.
-                // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
-                float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : GameClock.RoundDuration(Raylib.GetFrameTime());
-                session.Step(dt, screenshot);
-                if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
-                firstFrame = false;
-                if (audioOpening == null)
-                {
-                    // After the first frame, off the way to it.
-                    SetIcon(engine);
-                    audioOpening = OpenAudioAside();
-                }
-                else if (engine.audio == null && audioOpening.IsCompleted) InstallAudio(engine, audioOpening.Result);
-                engine.audio?.Update(engine);
-                afterFrame?.Invoke(session);
+                engine.screen.fullScreenWanted = null;
+                if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen(ref windowedW, ref windowedH);
             }
+            if (requestedWidth > 0)
+            {
+                Raylib.SetWindowSize(requestedWidth, requestedHeight);
+                requestedWidth = requestedHeight = 0;
+            }
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w != engine.screen.width || h != engine.screen.height)
+            {
+                engine.screen.Resize(w, h);
+                recorder?.Resize(w, h);
+            }
+            engine.screen.fullScreen = Raylib.IsWindowFullscreen();
+
+            // Some window systems report no focus until the window is first shown; a loss counts only after a gain.
+            bool f = Raylib.IsWindowFocused();
+            if (f) seenFocus = true;
+            if (f != focused && seenFocus)
+            {
+                focused = f;
+                engine.SetFocus(f);
+            }
+
+            input.Poll(engine.screen.height);
+            // The first frame's time is the window's start-up; counting it would cut the opening short.
+            // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
+            float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : GameClock.RoundDuration(Raylib.GetFrameTime());
+            session.Step(dt, screenshot);
+            if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
+            firstFrame = false;
+            if (audioOpening == null)
+            {
+                // After the first frame, off the way to it.
+                SetIcon(engine);
+                audioOpening = OpenAudioAside();
+            }
+            else if (engine.audio == null && audioOpening.IsCompleted) InstallAudio(engine, audioOpening.Result);
+            engine.audio?.Update(engine);
+            afterFrame?.Invoke(session);
         }
+        try { Loop(session, OneFrame); }
         finally
         {
             shots.Flush();

@@ -60,6 +60,11 @@ public static class Program
         var wallMs = new List<double>(400_000);
         var mainMs = new List<double>(400_000);
         var menus = new List<int>(400_000);
+        // Per frame: how long the menu had been shown (0: it changed in that frame) and the methods the runtime compiled on the main thread.
+        var ages = new List<int>(400_000);
+        var compiled = new List<int>(400_000);
+        int lastMenu = -1, age = 0;
+        long lastCompiled = 0;
         var wall = new Stopwatch();
         TimeSpan lastMain = default;
         long lastTick = 0;
@@ -70,6 +75,9 @@ public static class Program
             engine.time.targetFrameRate = fps;
             long now = Stopwatch.GetTimestamp();
             var main = ThreadClock.Now();
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            if (gc.menu != lastMenu) { lastMenu = gc.menu; age = 0; }
+            else age++;
             if (firstCounted < 0)
             {
                 // The first second is start-up's: the window, the sound device, the first uploads.
@@ -87,11 +95,14 @@ public static class Program
                 wallMs.Add(ms);
                 mainMs.Add((main - lastMain).TotalMilliseconds);
                 menus.Add(gc.menu);
+                ages.Add(age);
+                compiled.Add((int)(methods - lastCompiled));
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
             lastTick = now;
             lastMain = main;
+            lastCompiled = methods;
             bot.Step(s.frame);
         };
         try { code = WindowHost.Run(session); }
@@ -105,9 +116,21 @@ public static class Program
         Report("wall time", wallMs);
         Report("main thread's processor time", mainMs);
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
-        var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(8)
-            .Select(i => string.Create(CultureInfo.InvariantCulture, $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]})"));
+        var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(12)
+            .Select(i => string.Create(CultureInfo.InvariantCulture,
+                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled)"));
         Console.WriteLine($"longest frames in the main thread's time: {string.Join(", ", longest)}");
+        // Where the frames over twice the median fall: by menu and the frame of it (0: the frame it was
+        // entered, so a run's start in menu 2 and the fall's settlement in menu 5), and those that compiled.
+        var sortedMain = mainMs.ToArray();
+        Array.Sort(sortedMain);
+        double bar = 2 * sortedMain[sortedMain.Length / 2];
+        var kinds = Enumerable.Range(0, mainMs.Count).Where(i => mainMs[i] > bar)
+            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0))
+            .OrderByDescending(g => g.Count())
+            .Select(g => string.Create(CultureInfo.InvariantCulture,
+                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}"));
+        Console.WriteLine($"frames over twice the median in the main thread's time: {string.Join(", ", kinds)}");
         return 0;
     }
 
