@@ -85,7 +85,8 @@ public sealed class TextureCache
         }
         SpriteCovers learnt = null;
         Image img;
-        if (ahead.TryRemove(sheet, out var decoding)) (img, learnt) = decoding.Result;
+        bool lastAhead = false;
+        if (ahead.TryRemove(sheet, out var decoding)) { (img, learnt) = decoding.Result; lastAhead = ahead.IsEmpty; }
         else img = Raylib.LoadImage(sheet);
         Texture2D t = default;
         if (Raylib.IsImageValid(img))
@@ -95,6 +96,8 @@ public sealed class TextureCache
             t = Raylib.LoadTextureFromImage(img);
         }
         Raylib.UnloadImage(img);
+        // The workers' pictures are freed now, but their parts of the C heap keep the pages until trimmed.
+        if (lastAhead) Task.Run(NativeHeap.Trim);
         if (t.Id == 0) { log.Error($"sprite sheet '{sheet}' could not be loaded"); return default; }
         Raylib.SetTextureFilter(t, TextureFilter.Point);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);

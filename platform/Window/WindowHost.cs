@@ -257,7 +257,7 @@ public static partial class WindowHost
     {
         foreach (var w in opened.warnings) engine.log.Warn(w);
         engine.audio = opened.device;
-        if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
+        if (engine.audio.mixesSources) AudioClip.PrepareAll(engine.resources);
     }
 
     /// <summary>The content's icon.png on the window; without it the window keeps the desktop's default.</summary>
