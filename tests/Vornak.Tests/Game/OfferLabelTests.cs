@@ -2,7 +2,7 @@ using Vornak.Platform;
 
 namespace Vornak.Tests.Game;
 
-/// <summary>The game-over offers tell their price, or the gems they bring, under their icons.</summary>
+/// <summary>The game-over offers tell their price, the gems they bring, or that they are free, under their icons.</summary>
 public class OfferLabelTests
 {
     static ScreenRect R(TestWorld w, string path) => UILayout.RectOf(w.engine.Find("Canvas/uiArea/gameOverMenu/" + path), w.engine.screen);
@@ -46,18 +46,18 @@ public class OfferLabelTests
         gc.setMenu(5);
         w.Frames(120);
         var faults = new List<string>();
-        foreach (var (button, label) in new[] { ("shieldButton", "price"), ("superShieldButton", "price"), ("doubleGemButton", "gain") })
+        foreach (var (button, label, gem) in new[] { ("shieldButton", "price", true), ("superShieldButton", "price", true), ("doubleGemButton", "gain", true), ("reviveButton", "price", false) })
         {
             var b = R(w, button);
             var icon = R(w, button + "/icon");
-            foreach (var part in new[] { label, label + "Gem" })
+            foreach (var part in gem ? new[] { label, label + "Gem" } : new[] { label })
             {
                 var r = R(w, button + "/" + part);
                 if (!Inside(r, b)) faults.Add($"{button}/{part} {r} leaves its button {b}");
                 if (Overlap(r, icon)) faults.Add($"{button}/{part} {r} covers the icon {icon}");
                 if (r.height < 6f) faults.Add($"{button}/{part} {r} is too small to read");
             }
-            if (Overlap(R(w, button + "/" + label), R(w, button + "/" + label + "Gem"))) faults.Add($"{button}: the number runs into its gem");
+            if (gem && Overlap(R(w, button + "/" + label), R(w, button + "/" + label + "Gem"))) faults.Add($"{button}: the number runs into its gem");
         }
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
     }

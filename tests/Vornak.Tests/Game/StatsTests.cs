@@ -156,6 +156,18 @@ public class StatsTests
         Assert.EndsWith("\n" + expert + ": 0", gc.highscoreTextUI[3].text);
     }
 
+    // A mode added to the table without its box on the page would show no best scores, or fail on its title.
+    [Fact]
+    public void EveryModeHasItsOwnBoxOnThePage()
+    {
+        var (w, gc) = Shown(_ => { });
+        using var _ = w;
+        Assert.Equal(GameModes.count, gc.highscoreTextUI.Count);
+        Assert.Equal(GameModes.count, gc.gamemodeTitlesTextUI.Count);
+        Assert.Equal(GameModes.count, gc.highscoreTextUI.Distinct().Count());
+        Assert.Equal(GameModes.count, gc.gamemodeTitlesTextUI.Distinct().Count());
+    }
+
     [Fact]
     public void EachModeShowsItsOwnFourBestScores()
     {
