@@ -27,6 +27,7 @@ public sealed partial class gameController
         if (playerState == "dead2") settleRun();
 
         tickResumeCount();
+        showMadeWatch();
         if (gameActive) rampSpeedAndTutorial();
         else if (!takePendingRunStart() && !watchFrame()) keyboardShortcuts();
 
