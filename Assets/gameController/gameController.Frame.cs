@@ -28,7 +28,7 @@ public sealed partial class gameController
 
         tickResumeCount();
         if (gameActive) rampSpeedAndTutorial();
-        else if (!takePendingRunStart() && !watchFrame()) keyboardShortcuts();
+        else if (!takePendingRunStart() && !watchFrame() && !bindingFrame()) keyboardShortcuts();
 
         animateNoticeBox();
         showStorageNotice();
