@@ -29,7 +29,7 @@ public sealed partial class gameController
         tickResumeCount();
         showMadeWatch();
         if (gameActive) rampSpeedAndTutorial();
-        else if (!takePendingRunStart() && !watchFrame()) keyboardShortcuts();
+        else if (!takePendingRunStart() && !watchFrame() && !bindingFrame()) keyboardShortcuts();
 
         animateNoticeBox();
         showStorageNotice();

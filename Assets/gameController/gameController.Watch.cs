@@ -172,7 +172,7 @@ public sealed partial class gameController
     {
         if (watch == null) return false;
         if (input.GetKeyDown("escape")) { watchLeave(); return true; }
-        if (input.GetKeyDown("space") || input.GetKeyDown("p")) watchPause();
+        if (input.GetKeyDown("space") || input.GetKeyDown("p") || input.GetKeyDown("return") || bindings.pressed(input, Controls.Pause)) watchPause();
         if (input.GetKeyDown("right") || input.GetKeyDown("d")) watchFaster();
         if (!watchPaused && !watch.done)
         {
