@@ -85,6 +85,13 @@ static class MemoryBench
                 return;
             }
             var gc = s.engine.Find("GameController")?.GetComponent<gameController>();
+            if (gc != null && gc.spike.tag != "Untagged")
+            {
+                // Nothing the spawner places can end the run.
+                gc.spike.tag = "Untagged";
+                gc.orb.tag = "Untagged";
+                gc.gem.GetComponent<BoxCollider>().enabled = false;
+            }
             if (gc == null || !gc.gameActive)
             {
                 if (s.frame < 1500) return;
@@ -92,14 +99,7 @@ static class MemoryBench
                 s.engine.Quit();
                 return;
             }
-            if (runStarted < 0)
-            {
-                runStarted = s.frame;
-                // Nothing the spawner places can end the run.
-                gc.spike.tag = "Untagged";
-                gc.orb.tag = "Untagged";
-                gc.gem.GetComponent<BoxCollider>().enabled = false;
-            }
+            if (runStarted < 0) runStarted = s.frame;
             if (s.frame - runStarted >= runFrames) Finish(s.engine);
         };
         string script = Path.Combine(dir, "run.script");
@@ -116,7 +116,8 @@ static class MemoryBench
 
     static void Finish(Engine engine)
     {
-        Console.WriteLine(MemoryReport.Take());
+        var textures = ((RaylibBackend)engine.backend).textureCache;
+        Console.WriteLine($"{MemoryReport.Take()}; sheets uploaded {textures.count} of {engine.resources.LoadedSheets().Length} loaded, {textures.bytes / 1048576.0:0.0} MB");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {PeakMb():0.0}"));
         engine.Quit();
     }
