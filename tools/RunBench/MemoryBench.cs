@@ -63,7 +63,7 @@ static class MemoryBench
             double m = PairedFrames.Median(peaks[side]);
             string what = side switch { "menu" => $"game at its main menu ({menuFrames} frames)", "run" => $"game in a Hard run ({runFrames} frames of it)", _ => "bare Raylib window" };
             Console.WriteLine($"  {what}: {m:0.0} MB, {m / bare:0.00}x bare; launches {string.Join(" ", peaks[side].Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}");
-            // The middle launch's breakdown, resident at the moment the peak was read.
+            // The middle launch's breakdown, read just after the peak (the reading itself adds a few MB).
             var sorted = peaks[side].Select((x, j) => (x, j)).OrderBy(t => t.x).ToList();
             Console.WriteLine($"    {reports[side][sorted[sorted.Count / 2].j]}");
         }
@@ -116,9 +116,11 @@ static class MemoryBench
 
     static void Finish(Engine engine)
     {
+        // The peak first: reading the mappings takes memory of its own.
+        double peak = PeakMb();
         var textures = ((RaylibBackend)engine.backend).textureCache;
         Console.WriteLine($"{MemoryReport.Take()}; sheets uploaded {textures.count} of {engine.resources.LoadedSheets().Length} loaded, {textures.bytes / 1048576.0:0.0} MB");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {PeakMb():0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0}"));
         engine.Quit();
     }
 
@@ -133,8 +135,9 @@ static class MemoryBench
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
         }
+        double peak = PeakMb();
         Console.WriteLine(MemoryReport.Take());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {PeakMb():0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0}"));
         Raylib.CloseWindow();
         return 0;
     }
