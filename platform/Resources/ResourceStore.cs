@@ -23,6 +23,9 @@ public sealed class ResourceStore
         return t;
     }
 
+    /// <summary>Told each sprite list as it is first loaded, on the loading thread (a window decodes its sheet meanwhile).</summary>
+    public Action<Sprite[]> listLoaded;
+
     public bool HasSprites(string path) => File.Exists(FilePath(path, ".atlas"));
 
     /// <summary>Every sprite of a list, in index order. The array is shared: callers must not change it.</summary>
@@ -33,6 +36,7 @@ public sealed class ResourceStore
         if (!File.Exists(file)) throw new FileNotFoundException($"sprite list '{path}' not found", file);
         list = AtlasReader.Read(file, path.TrimEnd('/'));
         spriteLists[path] = list;
+        listLoaded?.Invoke(list);
         return list;
     }
 
