@@ -76,13 +76,18 @@ public sealed class TextureCache
     public static void DecodeAhead(string sheet, Sprite[] sprites)
     {
         Raylib.SetTraceLogLevel(WindowHost.traceLevel);
-        if (string.IsNullOrEmpty(sheet) || ahead.ContainsKey(sheet) || !File.Exists(sheet)) return;
-        ahead.TryAdd(sheet, Task.Run(() =>
+        if (string.IsNullOrEmpty(sheet) || !File.Exists(sheet)) return;
+        // Two games loading beside each other may list the same sheet at once: it is decoded once.
+        lock (ahead)
         {
-            var d = new Decoded { image = Raylib.LoadImage(sheet), covers = new SpriteCovers() };
-            if (Raylib.IsImageValid(d.image)) Learn(d.covers, sprites, ref d.image);
-            return d;
-        }));
+            if (ahead.ContainsKey(sheet)) return;
+            ahead[sheet] = Task.Run(() =>
+            {
+                var d = new Decoded { image = Raylib.LoadImage(sheet), covers = new SpriteCovers() };
+                if (Raylib.IsImageValid(d.image)) Learn(d.covers, sprites, ref d.image);
+                return d;
+            });
+        }
     }
 
     /// <summary>
