@@ -64,6 +64,9 @@ public static class Program
         // Per frame: how long the menu had been shown (0: it changed in that frame) and the methods the runtime compiled on the main thread.
         var ages = new List<int>(400_000);
         var compiled = new List<int>(400_000);
+        // And whether it made, started or destroyed objects (a spike set placed, a run's clones cleared).
+        var changing = new List<bool>(400_000);
+        long lastChanges = 0;
         int lastMenu = -1, age = 0;
         long lastCompiled = 0;
         var wall = new Stopwatch();
@@ -98,12 +101,14 @@ public static class Program
                 menus.Add(gc.menu);
                 ages.Add(age);
                 compiled.Add((int)(methods - lastCompiled));
+                changing.Add(engine.sceneChanges != lastChanges);
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
             lastTick = now;
             lastMain = main;
             lastCompiled = methods;
+            lastChanges = engine.sceneChanges;
             bot.Step(s.frame);
         };
         try { code = WindowHost.Run(session); }
@@ -119,7 +124,7 @@ public static class Program
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
         var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(12)
             .Select(i => string.Create(CultureInfo.InvariantCulture,
-                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled)"));
+                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")})"));
         Console.WriteLine($"longest frames in the main thread's time: {string.Join(", ", longest)}");
         // Where the frames over twice the median fall: by menu and the frame of it (0: the frame it was
         // entered, so a run's start in menu 2 and the fall's settlement in menu 5), and those that compiled.
@@ -127,10 +132,10 @@ public static class Program
         Array.Sort(sortedMain);
         double bar = 2 * sortedMain[sortedMain.Length / 2];
         var kinds = Enumerable.Range(0, mainMs.Count).Where(i => mainMs[i] > bar)
-            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0))
+            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0, changing: changing[i]))
             .OrderByDescending(g => g.Count())
             .Select(g => string.Create(CultureInfo.InvariantCulture,
-                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}"));
+                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}{(g.Key.changing ? " changing objects" : "")}"));
         Console.WriteLine($"frames over twice the median in the main thread's time: {string.Join(", ", kinds)}");
         return 0;
     }
