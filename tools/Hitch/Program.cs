@@ -18,6 +18,7 @@ public static class Program
     {
         double minutes = 10;
         int seed = 1, fps = -1, width = 540, height = 960, watchEvery = 0;
+        string keptDir = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -27,22 +28,25 @@ public static class Program
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--fps": fps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--watch-every": watchEvery = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--dir": keptDir = Path.GetFullPath(Next()); break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture);
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH] [--watch-every N (falls)]");
+                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH] [--watch-every N (falls)] [--dir DIR (kept: a returning player)]");
                     return 2;
             }
         }
+        // A kept folder is a returning player's: the save and the compile profile of the launch before.
+        if (keptDir != null) return Play(keptDir, minutes, seed, fps, width, height, watchEvery, returning: true);
         var dir = Path.Combine(Path.GetTempPath(), "vornak-hitch-" + Environment.ProcessId);
-        try { return Play(dir, minutes, seed, fps, width, height, watchEvery); }
+        try { return Play(dir, minutes, seed, fps, width, height, watchEvery, returning: false); }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    static int Play(string dir, double minutes, int seed, int fps, int width, int height, int watchEvery)
+    static int Play(string dir, double minutes, int seed, int fps, int width, int height, int watchEvery, bool returning)
     {
         var options = HostOptions.Parse(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
             "--size", $"{width}x{height}", "--seed", seed.ToString(CultureInfo.InvariantCulture) }, out _);
@@ -51,7 +55,8 @@ public static class Program
             60 click Canvas/uiArea/modeMenu/modeClassic
             90 click Canvas/uiArea/diffMenu/diffNormal
             """, "hitch");
-        var session = Vornak.App.Program.Prepare(options, script, out int code);
+        // A returning player's launch is the program's own: loading beside the window, the compile profile of the launch before given to the runtime.
+        var session = returning ? Vornak.App.Program.PrepareBesideWindow(options, script, out int code) : Vornak.App.Program.Prepare(options, script, out code);
         if (session == null) { Console.Error.WriteLine($"hitch: the game does not start (exit {code})"); return 1; }
         var engine = session.engine;
         engine.log.echo = false;
