@@ -71,6 +71,8 @@ public static class Program
         var compiled = new List<int>(400_000);
         // And whether it made, started or destroyed objects (a spike set placed, a run's clones cleared).
         var changing = new List<bool>(400_000);
+        // And whether it belonged to a fall: from the hit (the picture taken, the explosion) to two frames after the score came up.
+        var falling = new List<bool>(400_000);
         long lastChanges = 0;
         int lastMenu = -1, age = 0;
         long lastCompiled = 0;
@@ -107,6 +109,7 @@ public static class Program
                 ages.Add(age);
                 compiled.Add((int)(methods - lastCompiled));
                 changing.Add(engine.sceneChanges != lastChanges);
+                falling.Add(gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2));
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
@@ -127,6 +130,8 @@ public static class Program
         Report("wall time", wallMs);
         Report("main thread's processor time", mainMs);
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
+        ReportFalls("wall time", wallMs, falling);
+        ReportFalls("main thread's processor time", mainMs, falling);
         var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(12)
             .Select(i => string.Create(CultureInfo.InvariantCulture,
                 $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")})"));
@@ -143,6 +148,21 @@ public static class Program
                 $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}{(g.Key.changing ? " changing objects" : "")}"));
         Console.WriteLine($"frames over twice the median in the main thread's time: {string.Join(", ", kinds)}");
         return 0;
+    }
+
+    /// <summary>The frames of the falls against the ordinary frames (all the others): none may be longer by more than a millisecond.</summary>
+    static void ReportFalls(string what, List<double> ms, List<bool> falling)
+    {
+        var fall = new List<double>();
+        var ordinary = new List<double>();
+        for (int i = 0; i < ms.Count; i++) (falling[i] ? fall : ordinary).Add(ms[i]);
+        if (fall.Count == 0 || ordinary.Count == 0) return;
+        fall.Sort();
+        ordinary.Sort();
+        double median = ordinary[ordinary.Count / 2];
+        int over = fall.Count(m => m > median + 1);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}, the falls' {fall.Count} frames against the ordinary frames' median {median:0.000} ms: median {fall[fall.Count / 2]:0.000} ms, worst {fall[^1]:0.000} ms, {over} longer by more than a millisecond"));
     }
 
     static void Report(string what, List<double> ms)
