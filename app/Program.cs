@@ -38,6 +38,7 @@ public static class Program
         }
         if (options.showHelp) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (options.showVersion) { Console.WriteLine($"Vornak {Version}"); return 0; }
+        if (options.developerOptions.Contains(GameOptions.slowDisk)) FileWriter.shared.delay = GameOptions.slowDiskDelay;
 
         if (WhyOutputRefused(options) is { } refused)
         {

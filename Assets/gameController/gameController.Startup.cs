@@ -47,6 +47,7 @@ public sealed partial class gameController
         MigrateCharacterList();
         if (engine.desktop.problem != null) tellStorage(storageNotice.desktopReset);
         showVolumes();
+        loadBindings();
 
         if (Difficulties.isOpenAt(Difficulties.Expert, playerLevel)) insaneText.SetActive(true);
         if (secretPhase == 0 && unlockedChars.Contains(55)) secretPhase = 1;
