@@ -15,6 +15,8 @@ public sealed class DesktopSettings
     public const int minSide = 16, maxSide = 16384;
     /// <summary>Window positions beyond this far from the origin are no screen's.</summary>
     public const int maxPosition = 100000;
+    /// <summary>A file larger than this is no settings file of ours: it is not read into memory.</summary>
+    public const int maxFileBytes = 256 << 10;
 
     /// <summary>The windowed size and place the last window closed with; null before any window closed.</summary>
     public WindowState? window;
@@ -47,6 +49,8 @@ public sealed class DesktopSettings
         try
         {
             if (!File.Exists(path)) return new DesktopSettings();
+            long length = new FileInfo(path).Length;
+            if (length > maxFileBytes) return Damaged(path, $"it is {length} bytes long, far more than any settings", log);
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -55,15 +59,17 @@ public sealed class DesktopSettings
             return new DesktopSettings { problem = e.Message };
         }
         try { return Parse(text); }
-        catch (FormatException e)
-        {
-            string kept = null;
-            try { kept = AtomicFile.MoveAside(path, DateTime.UtcNow); }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
-            log.Warn($"the desktop settings '{path}' are damaged ({e.Message}); the defaults replace them"
-                + (kept != null ? $", the damaged file is kept as '{kept}'" : ""));
-            return new DesktopSettings { problem = e.Message };
-        }
+        catch (FormatException e) { return Damaged(path, e.Message, log); }
+    }
+
+    static DesktopSettings Damaged(string path, string why, DevLog log)
+    {
+        string kept = null;
+        try { kept = AtomicFile.MoveAside(path, DateTime.UtcNow); }
+        catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
+        log.Warn($"the desktop settings '{path}' are damaged ({why}); the defaults replace them"
+            + (kept != null ? $", the damaged file is kept as '{kept}'" : ""));
+        return new DesktopSettings { problem = why };
     }
 
     /// <summary>Reads the file's text; a value of the wrong kind or out of range is a <see cref="FormatException"/>.</summary>

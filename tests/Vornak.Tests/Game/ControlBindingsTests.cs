@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Vornak.Game;
 using Vornak.Platform;
@@ -230,5 +232,122 @@ public class ControlBindingsTests
             w3.Frames(60);
             Assert.NotEqual("Controls Reset", gc3.popupTitle);
         }
+    }
+
+    [Theory]
+    // keys pressed from the page's first control (Music): the control focused after them
+    [InlineData("down down down down down", "hopKey")]
+    [InlineData("down down down down down right", "hopButton")]
+    [InlineData("down down down down down right down down down", "pauseButton")]
+    [InlineData("down down down down down down down down", "pauseKey")]
+    [InlineData("down down down down down down down down down", "resetBindings")]
+    [InlineData("down down down down down down down down down up", "pauseKey")]
+    [InlineData("down down down down down down down down down down", "tutorialButton")]
+    public void TheFocusWalksTheRowsByWhereTheyStand(string keys, string focused)
+    {
+        var (w, gc) = OnTheGamePage();
+        using var _ = w;
+        Assert.Equal(page + "musicToggle", w.engine.ui.focus.current?.gameObject.path);
+        int f = 0;
+        var script = string.Concat(keys.Split(' ').Select(k => $"{f++ * 3} key down {k}\n{f * 3 - 2} key up {k}\n"));
+        RunFlowTests.Play(w, script, f * 3);
+        Assert.Equal(page + focused, w.engine.ui.focus.current?.gameObject.path);
+    }
+
+    /// <summary>Plays until the run is settled with the keys given for hop, leap left, leap right and pause.</summary>
+    static runRecording PlayWith(TestWorld w, gameController gc, string[] keys, int seed, out int jumps)
+    {
+        var rng = new Random(seed);
+        var input = w.engine.input;
+        int settled = gc.recorder.settlementCount;
+        jumps = 0;
+        string last = gc.playerScr.playerState;
+        for (int f = 0; f < 20000; f++)
+        {
+            double u = rng.NextDouble();
+            if (u < 0.04) input.SetKey(keys[0], true);
+            else if (u < 0.07) input.SetKey(gc.playerScr.playerDirect == 1 ? keys[2] : keys[1], true);
+            else if (u < 0.072 || (gc.gamePause && !gc.resuming && u < 0.1)) input.SetKey(keys[3], true);
+            else if (u < 0.5) foreach (var k in keys) input.SetKey(k, false);
+            w.engine.Frame((float)(1.0 / 300 + rng.NextDouble() * (1.0 / 50 - 1.0 / 300)));
+            var state = gc.playerScr.playerState;
+            if (state != last && state is "small" or "long") jumps++;
+            last = state;
+            if (gc.recorder.settlementCount > settled) return gc.lastRun;
+        }
+        throw new Xunit.Sdk.XunitException("no settlement");
+    }
+
+    static replayPlayer Replay(byte[] file, out string problem) =>
+        replayPlayer.Open(runRecording.Decode(file), new ResourceStore(ResourceStore.FindContentRoot()), "test", out problem);
+
+    static void AssertReachesItsEnd(byte[] file)
+    {
+        using var p = Replay(file, out var problem);
+        Assert.Null(problem);
+        while (p.Step()) { }
+        Assert.True(p.reachedEnd, $"parted at frame {p.partedAt} of {p.frameCount}: {p.parted}");
+    }
+
+    [Fact]
+    public void ARunPlayedWithBoundKeysReplaysTheSameWhereTheDefaultsAreInForce()
+    {
+        var (w, gc) = OnTheGamePage();
+        using var _ = w;
+        RunFlowTests.Play(w, $"0 click {page}hopKey\n2 key down k\n3 key up k\n5 click {page}leapLeftKey\n7 key down j\n8 key up j\n"
+            + $"10 click {page}leapRightKey\n12 key down l\n13 key up l\n15 click {page}pauseKey\n17 key down o\n18 key up o\n", 20);
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(0);
+        var r = PlayWith(w, gc, new[] { "k", "j", "l", "o" }, 7, out int jumps);
+        Assert.True(jumps >= 3, $"the bound keys jumped {jumps} times");
+        Assert.Equal(InputState.KeyIndex("k"), r.bindings.keys[Controls.Hop]);
+        // The watching game is a fresh one, with the default controls of its own empty data folder.
+        AssertReachesItsEnd(r.Encode());
+    }
+
+    /// <summary>The file an older game wrote for a run: no controls in it, and format 1.</summary>
+    static byte[] AsFormat1(runRecording r)
+    {
+        Assert.True(r.bindings.isDefault);
+        var file = r.Encode();
+        byte[] payload;
+        using (var br = new BrotliStream(new MemoryStream(file, 6, file.Length - 6 - 32), CompressionMode.Decompress))
+        using (var m = new MemoryStream())
+        {
+            br.CopyTo(m);
+            payload = m.ToArray();
+        }
+        var block = new List<byte> { Controls.count };
+        void Str(string s) { block.Add((byte)s.Length); block.AddRange(System.Text.Encoding.UTF8.GetBytes(s)); }
+        for (int a = 0; a < Controls.count; a++)
+        {
+            Str(Controls.names[a]);
+            Str(Controls.defaultKeys[a]);
+            Str(GamepadMap.NameOf(Controls.defaultButtons[a]));
+        }
+        int at = payload.AsSpan().IndexOf(block.ToArray());
+        Assert.True(at > 0, "no controls block in the payload");
+        var older = payload.Take(at).Concat(payload.Skip(at + block.Count)).ToArray();
+        using var outStream = new MemoryStream();
+        outStream.Write(file, 0, 4);
+        outStream.Write(new byte[] { 1, 0 });
+        using (var bw = new BrotliStream(outStream, CompressionLevel.SmallestSize, leaveOpen: true)) bw.Write(older);
+        var body = outStream.ToArray();
+        return body.Concat(SHA256.HashData(body)).ToArray();
+    }
+
+    [Fact]
+    public void AReplayFromBeforeBindingsPlaysWithTheDefaults()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(0);
+        var r = ReplayTests.PlayToSettlement(w, gc, 3);
+        var older = AsFormat1(r);
+        Assert.True(runRecording.Decode(older).bindings.isDefault);
+        AssertReachesItsEnd(older);
     }
 }
