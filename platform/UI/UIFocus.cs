@@ -209,10 +209,11 @@ public sealed class UIFocus
     }
 
     /// <summary>
-    /// The nearest control beyond this one in the direction. One in line (overlapping it sideways) comes
-    /// before any off to the side, however near: a wide control in the next row must not take the step
-    /// from the one further along this row. Then the gap between the facing edges counts once, the
-    /// sideways gap twice.
+    /// The nearest control beyond this one in the direction: the gap between the facing edges, the
+    /// sideways gap and how far its centre lies off this one's line all count, so the next control in
+    /// the row beats a nearer one in the row below, and the row below beats one in line far beyond it.
+    /// A control that reaches back past this one's far edge (a wide one in the next row) is as far as
+    /// its centre is, not at no distance at all.
     /// </summary>
     public UIButton Neighbour(UIButton from, Vector2 direction)
     {
@@ -228,19 +229,17 @@ public sealed class UIFocus
             if (Vector2.Dot(r.center - a.center, dir) <= 0.5f) continue;
             var (aLo, aHi) = Span(a, dir);
             var (rLo, rHi) = Span(r, dir);
-            // Overlapping controls are beyond only if their centre is.
-            float gap = Math.Max(0f, rLo - aHi);
+            // Overlapping controls are beyond only if their centre is, and as far as it is.
+            float gap = rLo >= aHi ? rLo - aHi : Vector2.Dot(r.center - a.center, dir);
             var (sLo, sHi) = Span(a, side);
             var (tLo, tHi) = Span(r, side);
             float sideGap = Math.Max(0f, Math.Max(tLo - sHi, sLo - tHi));
             float offCentre = MathF.Abs(Vector2.Dot(r.center - a.center, side));
-            float score = (sideGap > 0f ? offLine : 0f) + gap + 2f * sideGap + 0.01f * offCentre;
+            float score = gap + sideGap + offCentre;
             if (score < bestScore) { best = b; bestScore = score; }
         }
         return best;
     }
-
-    const float offLine = 1e6f;
 
     /// <summary>A rectangle's extent along an axis (one of ±x, ±y).</summary>
     static (float lo, float hi) Span(ScreenRect r, Vector2 axis)

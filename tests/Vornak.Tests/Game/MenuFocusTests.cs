@@ -447,7 +447,8 @@ public class MenuFocusTests
     [InlineData(10, "controlsMenu/musicVolume/up", "right", "controlsMenu/effectsVolume/down")]
     [InlineData(0, "mainMenu/characters", "right", "mainMenu/themes")]
     [InlineData(0, "mainMenu/themes", "down", "mainMenu/challenges")]
-    public void AnArrowStepsToTheNearestControlInLineBeforeAnyOffToTheSide(int menu, string from, string arrow, string to)
+    [InlineData(10, "controlsMenu/musicVolume/down", "down", "controlsMenu/hopKey")]
+    public void AnArrowStepsAlongTheRowOrToTheNextRowAsTheLayoutShows(int menu, string from, string arrow, string to)
     {
         var (w, gc) = SceneFixture.Started();
         using var _ = w;
