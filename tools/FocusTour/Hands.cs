@@ -45,6 +45,13 @@ sealed class KeyHands : IHands
     public void AltEnter() => Xdotool($"keydown --window {window} Alt_L sleep 0.1 keydown --window {window} Return sleep 0.2 " +
         $"keyup --window {window} Return sleep 0.1 keyup --window {window} Alt_L");
 
+    /// <summary>Alt and return down in one call (one event after the other, no pause), held, and up again.</summary>
+    public void BothDownAtOnce() => Xdotool($"keydown --window {window} --delay 0 alt+Return sleep 0.2 keyup --window {window} --delay 0 alt+Return");
+
+    /// <summary>Alt and return down and Alt up again within a millisecond, return held a moment longer.</summary>
+    public void AltLetGoFirst() => Xdotool($"keydown --window {window} --delay 0 alt+Return keyup --window {window} --delay 0 Alt_L " +
+        $"sleep 0.2 keyup --window {window} Return");
+
     /// <summary>xdotool's own quick chord: every key of it down and up again within a few milliseconds.</summary>
     public void QuickChord(string chord) => Xdotool($"key --window {window} {chord}");
 

@@ -97,7 +97,7 @@ foreach (var p in problems) Console.WriteLine($"FAILED: {p}");
 Console.WriteLine(problems.Count == 0 ? "focus-tour: passed" : "focus-tour: failed");
 return problems.Count == 0 ? 0 : 1;
 
-// A new player's profile with a few gems to spend and a second character, saved by the game itself.
+// A new player's profile with a few gems to spend, a second character and fourteen runs behind it, saved by the game itself.
 static void MakeProfile(string data, string cache, int gems)
 {
     var options = HostOptions.Parse(new[] { "--headless", "--data-dir", data, "--cache-dir", cache }, out var error)
@@ -108,6 +108,8 @@ static void MakeProfile(string data, string cache, int gems)
     gc.gems = gems;
     gc.unlockedChars.Add(1);
     gc.charsPlayed.Add(0);
+    // The next run played is the fifteenth: its result screen announces a new character.
+    gc.gamesPlayed = 14;
     dataManager.saveGameData(gc);
     session.Finish();
     FileWriter.shared.WaitFor(null, TimeSpan.FromSeconds(30));

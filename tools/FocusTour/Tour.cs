@@ -399,15 +399,24 @@ sealed class Tour
     void AltEnterOnTheResultScreen()
     {
         ExpectMenu(Menus.GameOver, "the result screen");
-        AltEnterOnlyTogglesFullscreen("the result screen", () => gc.menu == Menus.GameOver && !gc.gameActive && gc.popupType == PopupKinds.None);
+        Func<bool> unchanged = () => gc.menu == Menus.GameOver && !gc.gameActive && gc.popupType == PopupKinds.None;
+        string unlocks = game.Read(() => gc.newUnlocksText.text);
+        Step($"the result screen tells: {unlocks.Replace('\n', ' ')}");
+        AltEnterOnlyTogglesFullscreen("the result screen", unchanged, keys.AltEnter);
+        // xdotool's own chord: Alt and return down and up again within milliseconds, twice over.
+        AltEnterOnlyTogglesFullscreen("the result screen (quick chord)", unchanged, () => keys.QuickChord("alt+Return"));
+        // Alt and return going down together, as one event each in the same instant.
+        AltEnterOnlyTogglesFullscreen("the result screen (both down at once)", unchanged, keys.BothDownAtOnce);
+        // Alt let go again before the next frame, return still down: the window library shows no Alt at all.
+        AltEnterOnlyTogglesFullscreen("the result screen (Alt let go first)", unchanged, keys.AltLetGoFirst);
     }
 
     /// <summary>Alt+Enter twice: the window goes fullscreen and back, and the screen stays as it was.</summary>
-    void AltEnterOnlyTogglesFullscreen(string where, Func<bool> unchanged)
+    void AltEnterOnlyTogglesFullscreen(string where, Func<bool> unchanged, Action chord = null)
     {
         foreach (bool wanted in new[] { true, false })
         {
-            keys.AltEnter();
+            (chord ?? keys.AltEnter)();
             game.Expect(() => game.engine.screen.fullScreen == wanted, 3, $"Alt+Enter on {where} turns fullscreen {(wanted ? "on" : "off")}");
             Thread.Sleep(500);
             if (!game.Read(unchanged)) throw new TourFailure($"Alt+Enter on {where} did more than toggle fullscreen ({game.Where()})");
