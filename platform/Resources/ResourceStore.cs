@@ -30,20 +30,25 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>Told each sprite list as it is first loaded, on the thread that loaded it (a window decodes its sheet meanwhile).</summary>
+    public Action<Sprite[]> listLoaded;
+
     public bool HasSprites(string path) => File.Exists(FilePath(path, ".atlas"));
 
     /// <summary>Every sprite of a list, in index order. The array is shared: callers must not change it.</summary>
     public Sprite[] LoadSprites(string path)
     {
+        Sprite[] list;
         lock (gate)
         {
-            if (spriteLists.TryGetValue(path, out var list)) return list;
+            if (spriteLists.TryGetValue(path, out list)) return list;
             var file = FilePath(path, ".atlas");
             if (!File.Exists(file)) throw new FileNotFoundException($"sprite list '{path}' not found", file);
             list = AtlasReader.Read(file, path.TrimEnd('/'));
             spriteLists[path] = list;
-            return list;
         }
+        listLoaded?.Invoke(list);
+        return list;
     }
 
     /// <summary>The sheet files of every sprite list loaded so far.</summary>

@@ -126,10 +126,18 @@ public static partial class WindowHost
         return lines;
     }
 
+    /// <summary>
+    /// Puts on the GPU of the window <see cref="Open"/> opened what the loading workers have made so far
+    /// (the font atlas, decoded sheets), so the first frame only draws; false when nothing was ready.
+    /// </summary>
+    public static bool UploadAhead() => opened && (UIFont.UploadAhead() | TextureCache.UploadDecoded());
+
     /// <summary>Closes a window that <see cref="Open"/> opened and no run took over.</summary>
     public static void Close()
     {
         if (!opened) return;
+        TextureCache.DropAhead();
+        UIFont.DropAhead();
         opened = false;
         Raylib.CloseWindow();
     }

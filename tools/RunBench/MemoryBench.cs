@@ -63,7 +63,7 @@ static class MemoryBench
             double m = PairedFrames.Median(peaks[side]);
             string what = side switch { "menu" => $"game at its main menu ({menuFrames} frames)", "run" => $"game in a Hard run ({runFrames} frames of it)", _ => "bare Raylib window" };
             Console.WriteLine($"  {what}: {m:0.0} MB, {m / bare:0.00}x bare; launches {string.Join(" ", peaks[side].Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}");
-            // The middle launch's breakdown, resident at the moment the peak was read.
+            // The middle launch's breakdown, read just after the peak (the reading itself adds a few MB).
             var sorted = peaks[side].Select((x, j) => (x, j)).OrderBy(t => t.x).ToList();
             Console.WriteLine($"    {reports[side][sorted[sorted.Count / 2].j]}");
         }
@@ -85,6 +85,13 @@ static class MemoryBench
                 return;
             }
             var gc = s.engine.Find("GameController")?.GetComponent<gameController>();
+            if (gc != null && gc.spike.tag != "Untagged")
+            {
+                // Nothing the spawner places can end the run.
+                gc.spike.tag = "Untagged";
+                gc.orb.tag = "Untagged";
+                gc.gem.GetComponent<BoxCollider>().enabled = false;
+            }
             if (gc == null || !gc.gameActive)
             {
                 if (s.frame < 1500) return;
@@ -92,14 +99,7 @@ static class MemoryBench
                 s.engine.Quit();
                 return;
             }
-            if (runStarted < 0)
-            {
-                runStarted = s.frame;
-                // Nothing the spawner places can end the run.
-                gc.spike.tag = "Untagged";
-                gc.orb.tag = "Untagged";
-                gc.gem.GetComponent<BoxCollider>().enabled = false;
-            }
+            if (runStarted < 0) runStarted = s.frame;
             if (s.frame - runStarted >= runFrames) Finish(s.engine);
         };
         string script = Path.Combine(dir, "run.script");
@@ -116,8 +116,11 @@ static class MemoryBench
 
     static void Finish(Engine engine)
     {
-        Console.WriteLine(MemoryReport.Take());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {PeakMb():0.0}"));
+        // The peak first: reading the mappings takes memory of its own.
+        double peak = PeakMb();
+        var textures = ((RaylibBackend)engine.backend).textureCache;
+        Console.WriteLine($"{MemoryReport.Take()}; sheets uploaded {textures.count} of {engine.resources.LoadedSheets().Length} loaded, {textures.bytes / 1048576.0:0.0} MB");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0}"));
         engine.Quit();
     }
 
@@ -132,8 +135,9 @@ static class MemoryBench
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
         }
+        double peak = PeakMb();
         Console.WriteLine(MemoryReport.Take());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {PeakMb():0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0}"));
         Raylib.CloseWindow();
         return 0;
     }

@@ -52,10 +52,19 @@ static class MemoryReport
         long total = rss.Sum();
         sb.Append(CultureInfo.InvariantCulture, $"resident {total / 1024.0:0.0} MB:");
         for (int i = 0; i < kinds.Length; i++) sb.Append(CultureInfo.InvariantCulture, $" {kinds[i].kind} {rss[i] / 1024.0:0.0}");
-        sb.Append(CultureInfo.InvariantCulture, $"; managed heap {gcInfo.HeapSizeBytes / 1048576.0:0.0} live, {gcInfo.TotalCommittedBytes / 1048576.0:0.0} committed, gen0 budget {GC.GetConfigurationVariables().GetValueOrDefault("GCgen0size", 0L)}");
+        sb.Append(CultureInfo.InvariantCulture, $"; managed heap {gcInfo.HeapSizeBytes / 1048576.0:0.0} live, {gcInfo.TotalCommittedBytes / 1048576.0:0.0} committed, gen0 budget {GC.GetConfigurationVariables().GetValueOrDefault("GCGen0MaxBudget", 0L)}, by generation {Generations(gcInfo)}, {GC.CollectionCount(2)} gen 2 collections");
         if (NativeHeap.Measure() is { } c) sb.Append(CultureInfo.InvariantCulture, $"; C heap {c.inUse / 1048576.0:0.0} in use, {c.freeHeld / 1048576.0:0.0} free but held, {c.ownBlocks / 1048576.0:0.0} in big blocks of their own");
         sb.Append(CultureInfo.InvariantCulture, $"; threads {System.Diagnostics.Process.GetCurrentProcess().Threads.Count}");
         return sb.ToString();
+    }
+
+    /// <summary>Each generation's size after the last collection (0, 1, 2, large objects, pinned), in MB.</summary>
+    static string Generations(GCMemoryInfo info)
+    {
+        var g = info.GenerationInfo;
+        var parts = new string[g.Length];
+        for (int i = 0; i < g.Length; i++) parts[i] = (g[i].SizeAfterBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
+        return string.Join("/", parts);
     }
 
     static bool IsHex(char c) => c is >= '0' and <= '9' or >= 'a' and <= 'f';

@@ -350,4 +350,33 @@ public class ControlBindingsTests
         Assert.True(runRecording.Decode(older).bindings.isDefault);
         AssertReachesItsEnd(older);
     }
+
+    [Fact]
+    public void ARecordedSessionCarriesItsBindingsToItsReplay()
+    {
+        using var w = new TestWorld();
+        string Run(string data, string script, string record = null)
+        {
+            var dump = Path.Combine(w.dir, Guid.NewGuid().ToString("N") + ".json");
+            var args = new List<string> { "--headless", "--script", script, "--data-dir", data, "--cache-dir", data + "-cache", "--dump-state", dump };
+            if (record != null) args.AddRange(new[] { "--record", record });
+            Assert.Equal(0, Vornak.App.Program.Main(args.ToArray()));
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            return doc.RootElement.GetProperty("playerController").GetRawText();
+        }
+        var script = Path.Combine(w.dir, "play.script");
+        File.WriteAllText(script, "40 press playButton\n60 press setGameMode 0\n80 press startGame 0\n"
+            + string.Concat(Enumerable.Range(0, 20).Select(i => $"{120 + 30 * i} key down k\n{126 + 30 * i} key up k\n")) + "800 quit\n");
+        var bound = Path.Combine(w.dir, "bound");
+        Directory.CreateDirectory(bound);
+        File.WriteAllText(DesktopSettings.PathIn(bound), "{ \"controls\": { \"keys\": { \"hop\": \"k\" } } }");
+        var recording = Path.Combine(w.dir, "session.script");
+        var played = Run(bound, script, recording);
+        Assert.Contains("0 datafile desktop.json ", File.ReadAllText(recording));
+        int Hops(string dump) => JsonDocument.Parse(dump).RootElement.GetProperty("smallJumps").GetInt32();
+        Assert.True(Hops(played) > 0);
+        // Where k is not bound the same keys make no hop; the replay, in a folder of its own, makes this run again.
+        Assert.Equal(0, Hops(Run(Path.Combine(w.dir, "plain"), script)));
+        Assert.Equal(played, Run(Path.Combine(w.dir, "replay"), recording));
+    }
 }
