@@ -185,9 +185,6 @@ public static partial class WindowHost
             int rate = engine.time.targetFrameRate;
             if (rate != appliedRate) { ApplyFrameRate(rate); appliedRate = rate; }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                ToggleFullscreen(ref windowedW, ref windowedH);
             if (engine.screen.fullScreenWanted is { } wanted)
             {
                 engine.screen.fullScreenWanted = null;
@@ -216,6 +213,7 @@ public static partial class WindowHost
             }
 
             input.Poll(engine.screen.height);
+            if (input.fullscreenChord) ToggleFullscreen(ref windowedW, ref windowedH);
             // The first frame's time is the window's start-up; counting it would cut the opening short.
             // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
             float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : GameClock.RoundDuration(Raylib.GetFrameTime());
