@@ -25,7 +25,8 @@ public sealed class FrameWorker : IDisposable
 
     public FrameWorker()
     {
-        thread = new Thread(Loop) { IsBackground = true, Name = "frame" };
+        // As deep a stack as a main thread's: a reload loads the whole scene inside a frame.
+        thread = new Thread(Loop, 8 * 1024 * 1024) { IsBackground = true, Name = "frame" };
         thread.Start();
     }
 
