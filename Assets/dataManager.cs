@@ -13,8 +13,8 @@ public static class dataManager
     public static string pathIn(string directory) => Path.Combine(directory, fileName);
 
     /// <summary>
-    /// Writes the controller's progress over the save file: the record is taken now, the disk's work
-    /// is done by the writer's thread (<see cref="FileWriter"/>). A failure is logged and told at the
+    /// Writes the controller's progress over the save file: the record is taken now, its encoding and
+    /// the disk's work are done by the writer's thread (<see cref="FileWriter"/>). A failure is logged and told at the
     /// controller's next frame and the game goes on; the next save writes everything again, so nothing is owed.
     /// </summary>
     public static void saveGameData(gameController gameCon)
@@ -27,7 +27,9 @@ public static class dataManager
         }
         string path = pathIn(gameCon.files.persistentDataPath);
         var reports = gameCon.writeReports;
-        FileWriter.shared.Write(path, encode(new saveData(gameCon)),
+        // The snapshot is taken now; packing it into the file's bytes is the writer's work.
+        var record = new saveData(gameCon);
+        FileWriter.shared.Write(path, () => encode(record),
             warn: m => reports.Enqueue((false, m)),
             // The system's message is a sentence of its own; its full stop would sit before our semicolon.
             failed: e => reports.Enqueue((true, $"cannot write the save file '{path}': {e.Message.TrimEnd('.', ' ')}; it is written again at the next save")));

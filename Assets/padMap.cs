@@ -3,20 +3,18 @@ using Vornak.Platform;
 namespace Vornak.Game;
 
 /// <summary>
-/// What a pad means to the game: its buttons stand for the game's keys, so every behaviour that
-/// reads "space" or "left" answers the pad too. The lower face button hops and confirms (space),
-/// the right one goes back (escape), start pauses and resumes (p); left and right on the d-pad or
-/// the shoulders leap toward that side. The stick stands for the arrow keys by itself.
+/// What a pad means to the menus: the lower face button presses (return), the right one goes back
+/// (escape), the d-pad moves like the arrows, and in a run leaps toward its side as they do. The stick
+/// stands for the arrow keys by itself. Hop, the leaps' own buttons and pause are the player's to bind
+/// (<see cref="controlBindings"/>): every button is also a key of its own, which the bindings read.
 /// </summary>
 public static class padMap
 {
     public static readonly (PadButton button, string key)[] keys =
     {
-        (PadButton.FaceDown, "space"), (PadButton.FaceLeft, "space"),
+        (PadButton.FaceDown, "return"),
         (PadButton.FaceRight, "escape"),
-        (PadButton.Start, "p"),
-        (PadButton.DpadLeft, "left"), (PadButton.LeftShoulder, "left"),
-        (PadButton.DpadRight, "right"), (PadButton.RightShoulder, "right"),
+        (PadButton.DpadLeft, "left"), (PadButton.DpadRight, "right"),
         (PadButton.DpadUp, "up"), (PadButton.DpadDown, "down"),
     };
 

@@ -1,8 +1,8 @@
 namespace Vornak.Game;
 
 /// <summary>
-/// A snapshot of the progress to be written at once. The members' names and their order are the
-/// save file's layout. The lists are the controller's own objects, not copies.
+/// A snapshot of the progress. The members' names and their order are the save file's layout. The
+/// lists are copies, so the record can be encoded on the writer's thread while the game goes on.
 /// </summary>
 public sealed class saveData
 {
@@ -39,7 +39,7 @@ public sealed class saveData
 
     public saveData(gameController gameCon)
     {
-        highScores = gameCon.highScores;
+        highScores = Copy(gameCon.highScores);
         character = gameCon.character;
         theme = gameCon.theme;
         playerLevel = gameCon.playerLevel;
@@ -56,20 +56,22 @@ public sealed class saveData
         switchSpikeDeaths = gameCon.switchSpikeDeaths;
         sawbladeDeaths = gameCon.sawbladeDeaths;
         missileDeaths = gameCon.missileDeaths;
-        charsPlayed = gameCon.charsPlayed;
-        themesPlayed = gameCon.themesPlayed;
-        unlockedChars = gameCon.unlockedChars;
-        unlockedThemes = gameCon.unlockedThemes;
-        newSettings = gameCon.settings;
+        charsPlayed = Copy(gameCon.charsPlayed);
+        themesPlayed = Copy(gameCon.themesPlayed);
+        unlockedChars = Copy(gameCon.unlockedChars);
+        unlockedThemes = Copy(gameCon.unlockedThemes);
+        newSettings = Copy(gameCon.settings);
         adCounter = gameCon.adCounter;
-        unseenOffAdTypes = gameCon.unseenOffAdTypes;
+        unseenOffAdTypes = Copy(gameCon.unseenOffAdTypes);
         lastOffAd = gameCon.lastOffAd;
-        clearedStages = gameCon.clearedStages;
-        skippedStages = gameCon.skippedStages;
-        seenNoticeIcons = gameCon.seenNoticeIcons;
-        presentsFound = gameCon.presentsFound;
+        clearedStages = Copy(gameCon.clearedStages);
+        skippedStages = Copy(gameCon.skippedStages);
+        seenNoticeIcons = Copy(gameCon.seenNoticeIcons);
+        presentsFound = Copy(gameCon.presentsFound);
         totalPlaytime = gameCon.totalPlaytime;
     }
+
+    static List<T> Copy<T>(List<T> list) => list == null ? null : new List<T>(list);
 
     /// <summary>An empty record for the reader to fill: no lists, every number 0.</summary>
     internal saveData() { }

@@ -9,6 +9,7 @@ public sealed class stageButton : Behaviour
     gameController gameCon;
     stageGen stageScr;
     UIImage buttonImg;
+    UIButton control;
     public List<UIImage> rewardImages = new();
 
     static readonly Color earned = new(1, 1, 1, 1), dimmed = new(1, 1, 1, 0.3f);
@@ -18,6 +19,7 @@ public sealed class stageButton : Behaviour
         gameCon = Find("GameController").GetComponent<gameController>();
         stageScr = Find("StageController").GetComponent<stageGen>();
         buttonImg = GetComponent<UIImage>();
+        control = GetComponent<UIButton>();
     }
 
     public override void OnFrame()
@@ -42,6 +44,26 @@ public sealed class stageButton : Behaviour
         }
         buttonImg.sprite = gameCon.stageButtonSprites[look];
         setRewardImagesColour(reward);
+        if (control != null) control.mainControl = stageID == focusStage(gameCon, stageScr, stageID);
+    }
+
+    /// <summary>
+    /// Where keys and pads start on the pack that holds <paramref name="stage"/>: the stage last played
+    /// there, else the first one not cleared yet, else the pack's first.
+    /// </summary>
+    public static int focusStage(gameController gc, stageGen stages, int stage)
+    {
+        for (int pack = 0; pack < stages.firstStages.Count && pack < stages.finalStages.Count; pack++)
+        {
+            int first = stages.firstStages[pack], last = stages.finalStages[pack];
+            if (stage < first || stage > last) continue;
+            int played = stages.currentStage;
+            if (played >= first && played <= last) return played;
+            for (int s = first; s <= last; s++)
+                if (!gc.clearedStages.Contains(s)) return s;
+            return first;
+        }
+        return -1;
     }
 
     public void setRewardImagesColour(Color c)

@@ -9,7 +9,12 @@ public static class GameOptions
     public static readonly (string option, string name, string help)[] switches =
     {
         ("--stage-editor", "stage-editor", "developer: open the stage editor at start"),
+        ("--slow-disk", slowDisk, "developer: every file write takes half a second longer, as on a slow disk"),
     };
+
+    public const string slowDisk = "slow-disk";
+    /// <summary>How much longer each write takes with <c>--slow-disk</c>: no frame may wait for it, and quitting must.</summary>
+    public static readonly TimeSpan slowDiskDelay = TimeSpan.FromMilliseconds(500);
 
     public static readonly (string option, string name)[] names = Array.ConvertAll(switches, s => (s.option, s.name));
 

@@ -38,6 +38,7 @@ public static class Program
         }
         if (options.showHelp) { Console.WriteLine(GameOptions.Usage); return 0; }
         if (options.showVersion) { Console.WriteLine($"Vornak {Version}"); return 0; }
+        if (options.developerOptions.Contains(GameOptions.slowDisk)) FileWriter.shared.delay = GameOptions.slowDiskDelay;
 
         if (WhyOutputRefused(options) is { } refused)
         {
@@ -144,12 +145,14 @@ public static class Program
                 UIFont.RasteriseAhead(contentRoot);
             }
             catch (DirectoryNotFoundException) { }   // Prepare tells the player
-            var s = Prepare(options, script, out int c, contentRoot);
+            var s = Prepare(options, script, out int c, contentRoot, decodeSheets: true);
             code = c;
-            if (s != null) TextureCache.DecodeAhead(s.engine.resources);
             return s;
         });
         bool open = WindowHost.Open(options.width, options.height);
+        // The game often loads for longer than the window takes to open: meanwhile the window's thread
+        // puts on the GPU what the workers have made, which the first frame would otherwise do.
+        if (open) while (!loading.IsCompleted) if (!WindowHost.UploadAhead()) loading.Wait(1);
         var session = loading.GetAwaiter().GetResult();
         exitCode = code;
         if (session != null && !open)
@@ -197,7 +200,8 @@ public static class Program
 
     /// <summary>Engine, folders and the scene, ready for a host; null (with the exit code) when it cannot start.</summary>
     /// <param name="contentRoot">The content folder; by default the one beside the program, else the source tree's.</param>
-    public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null)
+    /// <param name="decodeSheets">Each sprite list's sheet is decoded on a worker as the scene loads the list (for a window).</param>
+    public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null, bool decodeSheets = false)
     {
         exitCode = 0;
         try { contentRoot ??= ResourceStore.FindContentRoot(); }
@@ -247,9 +251,11 @@ public static class Program
             Console.Error.WriteLine($"vornak: warning: the cache folder '{files.temporaryCachePath}' cannot be written ({cacheWhy}); screenshots will not be kept");
 
         int seed = options.seed ?? script?.seed ?? (options.headless ? 0 : Environment.TickCount);
+        var resources = new ResourceStore(contentRoot);
+        if (decodeSheets) resources.listLoaded = list => { if (list.Length > 0) TextureCache.DecodeAhead(list[0].sheetFile, list); };
         var setup = new GameSetup
         {
-            resources = new ResourceStore(contentRoot), files = files, seed = seed, log = log, version = Version,
+            resources = resources, files = files, seed = seed, log = log, version = Version,
             width = options.width, height = options.height,
         };
         setup.developerOptions.AddRange(options.developerOptions);

@@ -27,8 +27,9 @@ public sealed partial class gameController
         if (playerState == "dead2") settleRun();
 
         tickResumeCount();
+        showMadeWatch();
         if (gameActive) rampSpeedAndTutorial();
-        else if (!takePendingRunStart() && !watchFrame()) keyboardShortcuts();
+        else if (!takePendingRunStart() && !watchFrame() && !bindingFrame()) keyboardShortcuts();
 
         animateNoticeBox();
         showStorageNotice();

@@ -20,6 +20,15 @@ public sealed partial class gameController
         _ => 0.5f,
     };
 
+    /// <summary>The result screen's labels, found at the start: a search of the scene cost the fall's frame a third of a millisecond.</summary>
+    UIText gameOverScore, gameOverBest;
+
+    void findResultLabels()
+    {
+        gameOverScore = TextOf("gameOverMenu/score");
+        gameOverBest = TextOf("gameOverMenu/highScoreText");
+    }
+
     void settleRun()
     {
         // Reset first, so a fault further down cannot settle the same run twice.
@@ -30,8 +39,8 @@ public sealed partial class gameController
         // A run that ended before its first jump (a stage cleared at once) had no time to fade it.
         dropTutorial();
 
-        var scoreLabel = TextOf("gameOverMenu/score");
-        var bestLabel = TextOf("gameOverMenu/highScoreText");
+        var scoreLabel = gameOverScore;
+        var bestLabel = gameOverBest;
         int stage = stageScr.currentStage;
         bool stageCleared = playerScr.stageCleared && stage >= 0;
         float m = levelMultiplier(playerLevel);

@@ -24,6 +24,7 @@ public sealed partial class gameController
     {
         playerScr = Find("player").GetComponent<playerController>();
         stageScr = Find("StageController").GetComponent<stageGen>();
+        findResultLabels();
 
         charUnlockTasks = textToArray(0);
         charNames = textToArray(1);
@@ -46,6 +47,7 @@ public sealed partial class gameController
         MigrateCharacterList();
         if (engine.desktop.problem != null) tellStorage(storageNotice.desktopReset);
         showVolumes();
+        loadBindings();
 
         if (Difficulties.isOpenAt(Difficulties.Expert, playerLevel)) insaneText.SetActive(true);
         if (secretPhase == 0 && unlockedChars.Contains(55)) secretPhase = 1;

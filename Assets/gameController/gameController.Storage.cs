@@ -3,13 +3,13 @@ using System.Collections.Concurrent;
 namespace Vornak.Game;
 
 /// <summary>Faults of the save file and its folder that the player has to know of.</summary>
-public enum storageNotice { repaired, setAside, cannotOpen, saveFailed, readOnly, desktopReset }
+public enum storageNotice { repaired, setAside, cannotOpen, saveFailed, readOnly, desktopReset, controlsReset }
 
 // Telling the player about the save file: each fault once a session, as a dialog between runs.
 public sealed partial class gameController
 {
     /// <summary>Title and message entries of each notice, in the order of <see cref="storageNotice"/>.</summary>
-    static readonly (int title, int message)[] storageTexts = { (19, 39), (20, 40), (21, 41), (21, 42), (21, 43), (23, 45) };
+    static readonly (int title, int message)[] storageTexts = { (19, 39), (20, 40), (21, 41), (21, 42), (21, 43), (23, 45), (24, 46) };
 
     readonly List<(string title, string message)> storageQueue = new();
 

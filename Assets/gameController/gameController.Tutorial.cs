@@ -6,7 +6,7 @@ namespace Vornak.Game;
 public sealed partial class gameController
 {
     public UIText tutorialKeys;
-    /// <summary>The help for keys and for a pad, as the scene words them.</summary>
+    /// <summary>The help for keys and for a pad, as the scene words them; the % are the bound keys or buttons of hop, the leaps and pause.</summary>
     public string keyHelp = "", padHelp = "";
 
     void showTutorialFor(InputDevice device)
@@ -14,6 +14,6 @@ public sealed partial class gameController
         showKeyControls = device != InputDevice.Pointer;
         tutorialImg.gameObject.SetActive(!showKeyControls);
         tutorialKeys.gameObject.SetActive(showKeyControls);
-        if (showKeyControls) tutorialKeys.text = device == InputDevice.Pad ? padHelp : keyHelp;
+        if (showKeyControls) tutorialKeys.text = helpFor(device);
     }
 }

@@ -3,9 +3,9 @@ using Vornak.Platform;
 namespace Vornak.Game;
 
 /// <summary>
-/// The keys the menus and the pause answer to, by the input's key names. A pad's d-pad and stick come
-/// in as the arrows, its lower face button as space and its right one as escape. One table, so that
-/// player bindings can take its place.
+/// The keys the menus answer to, by the input's key names: fixed, so no binding can lock a player out
+/// (the player's own keys are <see cref="controlBindings"/>). A pad's d-pad and stick come in as the
+/// arrows, its lower face button as return and its right one as escape.
 /// </summary>
 public static class menuKeys
 {
@@ -15,7 +15,6 @@ public static class menuKeys
     public static readonly string[] right = { "right", "d" };
     public static readonly string[] press = { "return", "space" };
     public static readonly string[] back = { "escape" };
-    public static readonly string[] pause = { "escape", "p" };
 
     /// <summary>One of the keys went down this frame, with no Alt, Ctrl or Super held (those chords are the desktop's).</summary>
     public static bool pressed(InputState input, string[] keys)

@@ -11,10 +11,13 @@ public sealed class present : Behaviour
     public gameController gameCon;
 
     static readonly Color faint = new(1f, 1f, 1f, 0.25f);
+    UIButton control;
 
     public override void OnStart()
     {
         gameCon = Find("GameController").GetComponent<gameController>();
+        control = img.gameObject.GetComponent<UIButton>()
+            ?? throw new InvalidOperationException($"present '{transform.path}' needs a button on its picture");
         img.sprite = gameCon.presentSprites[presentID];
         setVisibility();
     }
@@ -26,6 +29,8 @@ public sealed class present : Behaviour
         var found = gameCon.presentsFound;
         visible = !((found.Count == 0 && presentID != 0) || found.Contains(presentID));
         img.color = visible ? faint : Color.clear;
+        // A present that does not show is not there for keys and pads either.
+        control.interactable = visible;
     }
 
     public void presentFound()

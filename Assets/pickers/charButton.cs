@@ -25,6 +25,7 @@ public sealed class charButton : Behaviour
 
     static readonly Color inUseTint = new(0.75f, 0.75f, 0.75f, 1f);
     UIImage ownImage, picture, lockImage;
+    UIButton control;
     UIText priceText;
     string priceLabel;
 
@@ -32,6 +33,7 @@ public sealed class charButton : Behaviour
     {
         gameCon = Find("GameController").GetComponent<gameController>();
         ownImage = gameObject.GetComponent<UIImage>();
+        control = gameObject.GetComponent<UIButton>();
         picture = charImage.GetComponent<UIImage>();
         lockImage = charLock.GetComponent<UIImage>();
         priceText = charPrice.GetComponent<UIText>();
@@ -49,6 +51,8 @@ public sealed class charButton : Behaviour
         bool owned = unlockedChars.Contains(buttonID);
 
         if (ownImage != null) ownImage.color = buttonID == character ? inUseTint : Color.white;
+        // Keys and pads start on the character in use when its page is the one shown.
+        if (control != null) control.mainControl = buttonID == character;
 
         priceText.text = priceLabel;
         priceText.color = Color.white.WithAlpha(buyable && !owned ? 1f : 0f);

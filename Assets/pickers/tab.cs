@@ -12,6 +12,8 @@ public sealed class tab : Behaviour
     public int thisTabType = -1;
     public int page = -1;
     public gameController gameCon;
+    /// <summary>The tab that opens this page: keys and pads start on it while the page holds nothing in use.</summary>
+    public UIButton pageTab;
 
     UIGroup group;
     bool shown;
@@ -33,5 +35,7 @@ public sealed class tab : Behaviour
         group.alpha = shown ? 1f : 0f;
         group.interactable = shown;
         group.blocksRaycasts = shown;
+        // The pages come before the tabs in the scene, so a marked button on the page wins.
+        if (pageTab != null) pageTab.mainControl = shown;
     }
 }

@@ -19,11 +19,13 @@ public sealed class themeButton : Behaviour
     // Like the character picker, the button of the theme in use is greyed so the player sees which it is.
     static readonly Color inUseTint = new(0.75f, 0.75f, 0.75f, 1f);
     UIImage ownImage;
+    UIButton control;
 
     public override void OnStart()
     {
         gameCon = Find("GameController").GetComponent<gameController>();
         ownImage = gameObject.GetComponent<UIImage>();
+        control = gameObject.GetComponent<UIButton>();
         priceTxt.text = charButton.Decimal(price);
         unlocked = gameCon.unlockedThemes.Contains(themeID);
         setButtonLook();
@@ -40,6 +42,8 @@ public sealed class themeButton : Behaviour
 
     public override void OnFrame()
     {
+        // Keys and pads start on the theme in use.
+        if (control != null) control.mainControl = gameCon.theme == themeID;
         // Only the open picker needs a fresh look; elsewhere the buttons wait until it opens again.
         if (gameCon.menu != Menus.Themes) return;
         unlocked = gameCon.unlockedThemes.Contains(themeID);

@@ -25,7 +25,8 @@ public sealed partial class playerController
 
     void liveFrame()
     {
-        if (menuKeys.pressed(input, menuKeys.pause)) gameCon.togglePause();
+        // Escape always pauses, beside the bound key or button.
+        if (menuKeys.pressed(input, menuKeys.back) || (!input.modifierHeld && gameCon.bindings.pressed(input, Controls.Pause))) gameCon.togglePause();
         // In the pause return and space press the focused control, Resume to begin with (not during the
         // count that a resume starts); without a control to press they resume.
         else if (gameCon.gamePause && !gameCon.resuming && menuKeys.pressed(input, menuKeys.press) && engine.ui?.focus.Press() != true)

@@ -14,6 +14,8 @@ public sealed partial class playerController
         return p.Y < 2.5f && p.Y > bottom;
     }
 
+    static readonly int leftKey = InputState.KeyIndex("left"), rightKey = InputState.KeyIndex("right");
+
     void readInput()
     {
         if (gameCon.gameActive)
@@ -29,9 +31,11 @@ public sealed partial class playerController
 
         if (eligible)
         {
-            if ((input.GetKey("left") || input.GetKey("a")) && playerDirect == -1) longJump();
-            else if ((input.GetKey("right") || input.GetKey("d")) && playerDirect == 1) longJump();
-            else if (input.GetKey("space")) smallJump();
+            // The arrows (and so the d-pad and stick) leap toward their side whatever is bound.
+            var b = gameCon.bindings;
+            if ((input.GetKey(leftKey) || b.held(input, Controls.LeapLeft)) && playerDirect == -1) longJump();
+            else if ((input.GetKey(rightKey) || b.held(input, Controls.LeapRight)) && playerDirect == 1) longJump();
+            else if (b.held(input, Controls.Hop)) smallJump();
         }
 
         bool side = gameCon.settings[SettingIds.SwapTouchSides];

@@ -76,8 +76,8 @@ public sealed class FrameStreamWriter
         if (inputMoved)
         {
             tag |= inputChanged;
-            VarU(input.keysDown);
-            VarU(input.keysPressed);
+            VarU128(input.keysDown);
+            VarU128(input.keysPressed);
             bool moved = input.touchPosition != lastInput.touchPosition;
             buf[n++] = (byte)((input.touch ? 1 : 0) | (input.touchPressed ? 2 : 0) | (input.touchReleased ? 4 : 0) | (moved ? 8 : 0));
             if (moved)
@@ -108,6 +108,13 @@ public sealed class FrameStreamWriter
     void VarU(uint v)
     {
         while (v >= 0x80) { buf[n++] = (byte)(v | 0x80); v >>= 7; }
+        buf[n++] = (byte)v;
+    }
+
+    // Key bits; the first ones (the keys recordings have always held) come first, so a file keeps its size.
+    void VarU128(UInt128 v)
+    {
+        while (v >= 0x80) { buf[n++] = (byte)((byte)v | 0x80); v >>= 7; }
         buf[n++] = (byte)v;
     }
 
@@ -156,8 +163,8 @@ public sealed class FrameStreamWriter
                 }
                 if ((tag & inputChanged) != 0)
                 {
-                    input.keysDown = r.VarU();
-                    input.keysPressed = r.VarU();
+                    input.keysDown = r.VarU128();
+                    input.keysPressed = r.VarU128();
                     byte t = r.Byte();
                     if ((t & ~15) != 0) throw new FormatException("a frame's input in it is not one");
                     input.touch = (t & 1) != 0;

@@ -111,6 +111,7 @@ public sealed class replayPlayer : IDisposable
         if (gc.wallL != null) runRecorder.putWalls(gc.wallL, r);
         engine.Restore(r.engineAtStart);
         engine.input.Restore(r.inputBefore);
+        gc.bindings = r.bindings.Copy();
         Action start = () =>
         {
             if (r.stage >= 0) gc.stageScr.loadStageByID(r.stage);

@@ -70,6 +70,7 @@ public sealed class runRecorder
             walls = walls != null ? wallPlaces(walls) : new float[0],
             wallType = walls?.wallType ?? 0,
             profile = dataManager.encode(new saveData(gc)),
+            bindings = gc.bindings.Copy(),
         };
         stream.Reset(true, e.screen.width, e.screen.height);
         trace.Clear();

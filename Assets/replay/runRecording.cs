@@ -17,7 +17,8 @@ public enum RunEnd : byte { Left = 0, Spike = 1, SwitchSpike = 2, Saw = 3, Missi
 /// </summary>
 public sealed class runRecording
 {
-    public const int formatVersion = 1;
+    /// <summary>2: the controls the run was played with, and key bits past the first 32.</summary>
+    public const int formatVersion = 2;
     static readonly byte[] magic = "VKRP"u8.ToArray();
     /// <summary>Anything larger is no recording of ours (a ten-minute run is far below it).</summary>
     public const int maxFileBytes = 4 << 20;
@@ -43,6 +44,8 @@ public sealed class runRecording
     public float[] walls = new float[0];
     public int wallType;
     public byte[] profile = new byte[0];
+    /// <summary>The keys and buttons the run was played with (files before format 2 were played with the defaults).</summary>
+    public controlBindings bindings = controlBindings.Defaults();
 
     public int endScore;
     public RunEnd endCause;
@@ -54,7 +57,12 @@ public sealed class runRecording
     public byte[] frames = new byte[0];
     public int framesLength;
 
-    public runRecording Copy() => (runRecording)MemberwiseClone();
+    public runRecording Copy()
+    {
+        var c = (runRecording)MemberwiseClone();
+        c.bindings = bindings.Copy();
+        return c;
+    }
 
     public byte[] Encode()
     {
@@ -72,7 +80,7 @@ public sealed class runRecording
         b.F32(engineAtStart.timeScale);
         b.VarS(engineAtStart.seed);
         b.VarS(engineAtStart.draws);
-        b.VarU(inputBefore.held);
+        b.VarU128(inputBefore.held);
         b.Byte((byte)(inputBefore.touchHeld ? 1 : 0));
         b.F32(inputBefore.touchPosition.X);
         b.F32(inputBefore.touchPosition.Y);
@@ -80,6 +88,13 @@ public sealed class runRecording
         foreach (var w in walls) b.F32(w);
         b.VarU((uint)profile.Length);
         b.Bytes(profile);
+        b.VarU(Controls.count);
+        for (int a = 0; a < Controls.count; a++)
+        {
+            b.Str(Controls.names[a]);
+            b.Str(InputState.KeyNames[bindings.keys[a]]);
+            b.Str(GamepadMap.NameOf(bindings.buttons[a]));
+        }
         b.VarS(endScore);
         b.Byte((byte)endCause);
         b.VarS(settlements);
@@ -131,11 +146,11 @@ public sealed class runRecording
         if (!SHA256.HashData(bytes.AsSpan(0, bodyLength)).AsSpan().SequenceEqual(bytes.AsSpan(bodyLength)))
             throw new FormatException("it is damaged or was changed (its checksum does not match)");
         var payload = Decompress(bytes, magic.Length + 2, bodyLength - magic.Length - 2);
-        try { return Read(new ByteReader(payload, 0, payload.Length)); }
+        try { return Read(new ByteReader(payload, 0, payload.Length), version); }
         catch (IndexOutOfRangeException) { throw new FormatException("it ends too early"); }
     }
 
-    static runRecording Read(ByteReader r)
+    static runRecording Read(ByteReader r, int version)
     {
         var x = new runRecording
         {
@@ -165,10 +180,23 @@ public sealed class runRecording
             time = r.F64(), unscaledTime = r.F64(), physicsOwed = r.F64(), timeScale = r.F32(),
             seed = r.VarS32(), draws = r.VarS(),
         };
-        x.inputBefore = new LatchState { held = r.VarU(), touchHeld = r.Byte() != 0, touchPosition = new Vector2(r.F32(), r.F32()) };
+        x.inputBefore = new LatchState { held = r.VarU128(), touchHeld = r.Byte() != 0, touchPosition = new Vector2(r.F32(), r.F32()) };
         x.walls = new float[r.Count(64)];
         for (int i = 0; i < x.walls.Length; i++) x.walls[i] = r.F32();
         x.profile = r.Bytes(r.Count(NrbfRecordReader.MaxBytes));
+        if (version >= 2)
+        {
+            var keys = new Dictionary<string, string>();
+            var buttons = new Dictionary<string, string>();
+            int n = r.Count(Controls.count);
+            for (int i = 0; i < n; i++)
+            {
+                var action = r.Str();
+                if (!keys.TryAdd(action, r.Str()) || !buttons.TryAdd(action, r.Str())) throw new FormatException("its controls name an action twice");
+            }
+            x.bindings = controlBindings.FromNames(keys, buttons, out var why);
+            if (why != null) throw new FormatException($"its controls are not ones the game can play with ({why})");
+        }
         x.endScore = r.VarS32();
         x.endCause = (RunEnd)r.Byte();
         x.settlements = r.VarS32();
@@ -256,6 +284,11 @@ sealed class ByteWriter
         while (v >= 0x80) { Byte((byte)(v | 0x80)); v >>= 7; }
         Byte((byte)v);
     }
+    public void VarU128(UInt128 v)
+    {
+        while (v >= 0x80) { Byte((byte)((byte)v | 0x80)); v >>= 7; }
+        Byte((byte)v);
+    }
     public void VarS(long v) => VarU((ulong)((v << 1) ^ (v >> 63)));
     public void Str(string s)
     {
@@ -301,6 +334,18 @@ sealed class ByteReader
         ulong v = VarU64();
         if (v > uint.MaxValue) throw new FormatException("a number in it is out of range");
         return (uint)v;
+    }
+    /// <summary>Key bits: older files wrote fewer of them the same way, so they read alike.</summary>
+    public UInt128 VarU128()
+    {
+        UInt128 v = 0;
+        for (int shift = 0; shift < 128; shift += 7)
+        {
+            byte b = Byte();
+            v |= (UInt128)(b & 0x7f) << shift;
+            if (b < 0x80) return v;
+        }
+        throw new FormatException("a number in it is too long");
     }
     public long VarS() { ulong u = VarU64(); return (long)(u >> 1) ^ -(long)(u & 1); }
     public int VarS32()

@@ -4,8 +4,8 @@ using Vornak.Platform.Audio;
 namespace Vornak.Platform;
 
 /// <summary>
-/// A sound held in memory: interleaved samples in [-1, 1], as the mixer reads them. A long file
-/// (the music) is known from its header at once and decoded later, off the main thread.
+/// A sound: interleaved samples in [-1, 1], as the mixer reads them. A short file is held in memory;
+/// a long one (the music) is known from its header at once and streamed from its file as it plays.
 /// </summary>
 public sealed class AudioClip
 {
@@ -15,15 +15,13 @@ public sealed class AudioClip
     /// <summary>Length in sample frames (one frame holds a sample per channel).</summary>
     public readonly int samples;
 
-    volatile float[] decoded;
-    readonly Func<float[]> decode;
-    readonly object gate = new();
-    Task decoding;
-    volatile string failed;
+    readonly float[] held;
+    /// <summary>Where a long clip's samples come from; null for a clip held in memory.</summary>
+    public readonly ClipStream stream;
     internal bool failureTold;
 
-    /// <summary>Why the samples could not be decoded; null while all is well.</summary>
-    public string failure => failed;
+    /// <summary>Why the samples could not be read; null while all is well.</summary>
+    public string failure => stream?.failure;
 
     public float length => samples / (float)frequency;
 
@@ -35,18 +33,17 @@ public sealed class AudioClip
         this.channels = channels;
         this.frequency = frequency;
         samples = data.Length / channels;
-        decoded = data;
+        held = data;
     }
 
-    /// <summary>A clip whose <paramref name="samples"/> frames come from <paramref name="decode"/> when first needed.</summary>
-    internal AudioClip(string name, int samples, int channels, int frequency, Func<float[]> decode)
+    AudioClip(string name, ClipStream stream, int frequency)
     {
-        Check(channels, frequency);
+        Check(stream.channels, frequency);
         this.name = name;
-        this.samples = samples;
-        this.channels = channels;
+        this.stream = stream;
+        channels = stream.channels;
+        samples = stream.frames;
         this.frequency = frequency;
-        this.decode = decode;
     }
 
     static void Check(int channels, int frequency)
@@ -55,51 +52,16 @@ public sealed class AudioClip
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
     }
 
-    /// <summary>The samples; waits for (or does) the decoding of a long clip. Throws InvalidDataException when that failed.</summary>
-    public float[] data
-    {
-        get
-        {
-            var d = decoded;
-            if (d != null) return d;
-            StartDecoding();
-            decoding.Wait();
-            return decoded ?? throw new InvalidDataException(failed);
-        }
-    }
+    /// <summary>The samples of a clip held in memory; a streamed clip has none there.</summary>
+    public float[] data => held ?? throw new InvalidOperationException($"sound '{name}' is streamed from its file: its samples are not in memory");
 
-    public bool isDecoded => decoded != null;
-
-    /// <summary>The samples if they are there already; never waits (the mixer's way).</summary>
-    public bool TryGetData(out float[] d) => (d = decoded) != null;
-
-    /// <summary>Starts decoding on a worker thread, once; nothing to do for a clip that is in memory.</summary>
-    public void StartDecoding()
-    {
-        if (decoded != null) return;
-        lock (gate)
-        {
-            decoding ??= Task.Run(() =>
-            {
-                try
-                {
-                    var d = decode();
-                    if (d.Length != samples * channels) throw new InvalidDataException($"the file changed: {d.Length / channels} frames where its header had {samples}");
-                    decoded = d;
-                }
-                // Whatever went wrong, the clip stays silent and the mixer tells why; nothing is left to a worker's unseen exception.
-                catch (Exception e)
-                {
-                    failed = $"sound '{name}' could not be decoded ({e.GetType().Name}: {e.Message}); it stays silent";
-                }
-            });
-        }
-    }
+    /// <summary>Asks for the start of a streamed clip ahead of its playing; nothing to do for one in memory.</summary>
+    public void Prepare() => stream?.Prepare();
 
     static readonly ConditionalWeakTable<ResourceStore, Dictionary<string, AudioClip>> loaded = new();
 
-    /// <summary>Files with more sample data than this are decoded later, off the way to the first frame.</summary>
-    public const long decodeLaterAbove = 1 << 20;
+    /// <summary>Files with more sample data than this are streamed from their file rather than held in memory.</summary>
+    public const long streamAbove = 1 << 20;
     const int headBytes = 64 * 1024;
 
     /// <summary>A clip by resource path ("Audio/jump" reads content/Audio/jump.wav); loaded once per store.</summary>
@@ -122,7 +84,7 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>Reads the header; a short file is decoded now, a long one when <see cref="StartDecoding"/> or <see cref="data"/> asks.</summary>
+    /// <summary>Reads the header; a short file is decoded now, a long one is streamed.</summary>
     static AudioClip Open(string name, string file)
     {
         WavLayout? layout;
@@ -132,21 +94,15 @@ public sealed class AudioClip
             stream.ReadExactly(head);
             layout = WavFile.ReadLayout(head, stream.Length);
         }
-        if (layout is not { } l || l.dataLength <= decodeLaterAbove) return FromWav(name, WavFile.Read(file));
-        return new AudioClip(name, l.frames, Math.Min(l.channels, 2), l.sampleRate, () =>
-        {
-            var bytes = File.ReadAllBytes(file);
-            var now = WavFile.ReadLayout(bytes, bytes.Length).Value;
-            if (now != l) throw new InvalidDataException("the file changed since it was first read");
-            return FromWav(name, WavFile.Decode(bytes.AsSpan((int)l.dataOffset, (int)l.dataLength), l)).data;
-        });
+        if (layout is not { } l || l.dataLength <= streamAbove) return FromWav(name, WavFile.Read(file));
+        return new AudioClip(name, new ClipStream(name, file, l), l.sampleRate);
     }
 
-    /// <summary>Starts decoding every long clip the store has loaded (a host with sound calls it before the music is due).</summary>
-    public static void StartDecodingAll(ResourceStore store)
+    /// <summary>Asks for the start of every streamed clip the store has loaded (a host with sound calls it before the music is due).</summary>
+    public static void PrepareAll(ResourceStore store)
     {
         if (!loaded.TryGetValue(store, out var cache)) return;
-        lock (cache) foreach (var clip in cache.Values) clip.StartDecoding();
+        lock (cache) foreach (var clip in cache.Values) clip.Prepare();
     }
 
     public static AudioClip FromWav(string name, WavData wav)
@@ -162,5 +118,5 @@ public sealed class AudioClip
         return new AudioClip(name, stereo, 2, wav.SampleRate);
     }
 
-    public override string ToString() => $"{name} ({samples} frames at {frequency} Hz, {channels} ch)";
+    public override string ToString() => $"{name} ({samples} frames at {frequency} Hz, {channels} ch{(stream != null ? ", streamed" : "")})";
 }

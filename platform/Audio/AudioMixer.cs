@@ -1,3 +1,5 @@
+using Vornak.Platform.Audio;
+
 namespace Vornak.Platform;
 
 /// <summary>
@@ -50,22 +52,54 @@ public sealed class AudioMixer
     {
         var clip = v.clip;
         if (clip == null) { v.active = false; return; }
-        int n = clip.samples;
-        int ch = clip.channels;
         double step = clip.frequency / (double)sampleRate * pitch;
-        if (!clip.TryGetData(out var data))
+        var stream = clip.stream;
+        if (stream == null)
         {
-            // Not decoded yet: the clock runs on in silence, so layers started together stay together.
-            clip.StartDecoding();
-            if (clip.failure != null && !clip.failureTold)
-            {
-                clip.failureTold = true;
-                engine.log.Error(clip.failure);
-            }
-            v.position += frames * step;
-            AudioSource.Settle(ref v, looping);
+            var held = new HeldFrames { data = clip.data, stereo = clip.channels == 2 };
+            MixFrames(ref held, ref v, clip.samples, gain, step, looping, frames);
             return;
         }
+        if (clip.failure == null)
+        {
+            var streamed = new StreamedFrames { stream = stream };
+            stream.BeginMix();
+            try { MixFrames(ref streamed, ref v, clip.samples, gain, step, looping, frames); }
+            finally { stream.EndMix(); }
+            if (clip.failure == null) return;
+        }
+        // A clip that cannot be read: its clock runs on in silence, so layers started together stay together.
+        if (!clip.failureTold)
+        {
+            clip.failureTold = true;
+            engine.log.Error(clip.failure);
+        }
+        v.position += frames * step;
+        AudioSource.Settle(ref v, looping);
+    }
+
+    /// <summary>Where a voice's samples are read from; a struct, so each kind's loop is compiled on its own.</summary>
+    interface IFrames { void Get(int frame, out float left, out float right); }
+
+    struct HeldFrames : IFrames
+    {
+        public float[] data;
+        public bool stereo;
+        public void Get(int frame, out float left, out float right)
+        {
+            if (stereo) { left = data[frame * 2]; right = data[frame * 2 + 1]; }
+            else left = right = data[frame];
+        }
+    }
+
+    struct StreamedFrames : IFrames
+    {
+        public ClipStream stream;
+        public void Get(int frame, out float left, out float right) => stream.Read(frame, out left, out right);
+    }
+
+    void MixFrames<T>(ref T clip, ref AudioVoice v, int n, float gain, double step, bool looping, int frames) where T : struct, IFrames
+    {
         double pos = v.position;
         for (int f = 0; f < frames; f++)
         {
@@ -78,18 +112,10 @@ public sealed class AudioMixer
             int i1 = i0 + 1;
             if (i1 >= n) i1 = looping ? 0 : i0;
             float u = (float)(pos - i0);
-            float l, r;
-            if (ch == 1)
-            {
-                l = r = data[i0] + (data[i1] - data[i0]) * u;
-            }
-            else
-            {
-                l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * u;
-                r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * u;
-            }
-            mix[f * 2] += l * gain;
-            mix[f * 2 + 1] += r * gain;
+            clip.Get(i0, out float l0, out float r0);
+            clip.Get(i1, out float l1, out float r1);
+            mix[f * 2] += (l0 + (l1 - l0) * u) * gain;
+            mix[f * 2 + 1] += (r0 + (r1 - r0) * u) * gain;
             pos += step;
         }
         v.position = pos;

@@ -127,20 +127,31 @@ public static class WavFile
             for (int i = 0; i < samples.Length; i++) samples[i] = pcm16[i] * (1f / 32768f);
             return new WavData(sampleRate, channels, samples);
         }
-        for (int i = 0; i < samples.Length; i++)
-        {
-            var s = pcm.Slice(i * bytesPer, bytesPer);
-            samples[i] = (format, bits) switch
-            {
-                (FormatFloat, _) => BinaryPrimitives.ReadSingleLittleEndian(s),
-                (_, 8) => (s[0] - 128) / 128f,
-                (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                (_, 24) => ((s[0] | s[1] << 8 | (sbyte)s[2] << 16)) / 8388608f,
-                _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
-            };
-        }
+        for (int i = 0; i < samples.Length; i++) samples[i] = Sample(pcm.Slice(i * bytesPer, bytesPer), format, bits);
         return new WavData(sampleRate, channels, samples);
     }
+
+    /// <summary>
+    /// Decodes whole frames of a data chunk into <paramref name="into"/>, keeping the first
+    /// <paramref name="keep"/> channels of each; the same values as <see cref="Decode"/> gives.
+    /// </summary>
+    public static void DecodeFrames(ReadOnlySpan<byte> pcm, WavLayout layout, Span<float> into, int keep)
+    {
+        int bytesPer = layout.bits / 8, channels = layout.channels;
+        int frames = into.Length / keep;
+        for (int f = 0; f < frames; f++)
+            for (int c = 0; c < keep; c++)
+                into[f * keep + c] = Sample(pcm.Slice((f * channels + c) * bytesPer, bytesPer), layout.format, layout.bits);
+    }
+
+    static float Sample(ReadOnlySpan<byte> s, int format, int bits) => (format, bits) switch
+    {
+        (FormatFloat, _) => BinaryPrimitives.ReadSingleLittleEndian(s),
+        (_, 8) => (s[0] - 128) / 128f,
+        (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+        (_, 24) => ((s[0] | s[1] << 8 | (sbyte)s[2] << 16)) / 8388608f,
+        _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+    };
 
     /// <summary>Writes 16-bit PCM. Samples are interleaved and in [-1, 1]; anything beyond is clamped.</summary>
     public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate, int channels = 1)

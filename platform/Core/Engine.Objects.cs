@@ -78,8 +78,32 @@ public sealed partial class Engine
         if (destroyQueue.Count == 0) return;
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
+        RemoveDestroyed();
         physics.FlushRemovals();
     }
+
+    /// <summary>
+    /// Takes the destroyed objects and their components out of the engine's lists, one pass over each
+    /// for the whole batch: a fall destroys every clone at once, and taking them out one by one
+    /// searched the scene's lists once per object.
+    /// </summary>
+    void RemoveDestroyed()
+    {
+        allObjects.RemoveAll(isDestroyed);
+        roots.RemoveAll(isDestroyed);
+        RemoveDestroyed(behaviours);
+        RemoveDestroyed(spriteRenderers);
+        RemoveDestroyed(spriteMasks);
+        RemoveDestroyed(particleEmitters);
+        RemoveDestroyed(animators);
+        RemoveDestroyed(cameras);
+        RemoveDestroyed(canvases);
+        ticked.RemoveAll(static t => t is Component c && c.gameObject.destroyed);
+    }
+
+    static readonly Predicate<SceneObject> isDestroyed = static o => o.destroyed;
+
+    static void RemoveDestroyed<T>(List<T> list) where T : Component => list.RemoveAll(static c => c.gameObject.destroyed);
 
     void DestroyNow(SceneObject obj)
     {
@@ -87,15 +111,14 @@ public sealed partial class Engine
         sceneChanges++;
         for (int i = obj.children.Count - 1; i >= 0; i--) DestroyNow(obj.children[i]);
         obj.destroyed = true;
+        // Taken out of the engine's lists by RemoveDestroyed, in one pass for the batch.
         foreach (var c in obj.components)
         {
             if (c is Behaviour b) sequencer.StopOwnedBy(b);
-            Unregister(c);
+            c.OnDetached();
         }
         physics.Unregister(obj);
-        allObjects.Remove(obj);
-        if (obj.parentObj == null) roots.Remove(obj);
-        else if (!obj.parentObj.destroyed) obj.parentObj.children.Remove(obj);
+        if (obj.parentObj != null && !obj.parentObj.destroyed) obj.parentObj.children.Remove(obj);
     }
 
     /// <summary>Takes a detached tree into the engine: registers its objects and components (no call points yet).</summary>

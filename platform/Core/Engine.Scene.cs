@@ -47,6 +47,7 @@ public sealed partial class Engine
     {
         reloadRequested = false;
         foreach (var r in roots.ToArray()) DestroyNow(r);
+        RemoveDestroyed();
         destroyQueue.Clear();
         delayedDestroys.Clear();
         pendingStarts.Clear();

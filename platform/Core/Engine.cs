@@ -105,22 +105,6 @@ public sealed partial class Engine
         physics.Register(c);
         c.OnAttached();
     }
-
-    void Unregister(Component c)
-    {
-        switch (c)
-        {
-            case Behaviour b: behaviours.Remove(b); break;
-            case SpriteRenderer r: spriteRenderers.Remove(r); break;
-            case SpriteMask m: spriteMasks.Remove(m); break;
-            case ParticleEmitter p: particleEmitters.Remove(p); break;
-            case Animator a: animators.Remove(a); break;
-            case Camera cam: cameras.Remove(cam); break;
-            case Canvas cv: canvases.Remove(cv); break;
-        }
-        if (c is IFrameTicked t) ticked.Remove(t);
-        c.OnDetached();
-    }
 }
 
 /// <summary>A component the engine advances once a frame, after the late frame steps.</summary>

@@ -13,14 +13,20 @@ internal static class ObjectCloner
     // Shared by every engine in the process (tests run several at once), so it must take concurrent writers.
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
+    // The map of one clone, kept for the next on the same thread (each is cleared after use).
+    [ThreadStatic] static Dictionary<object, object> spareMap;
+
     public static SceneObject Clone(SceneObject template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        spareMap = null;
         var copy = CopyTree(template, null, map);
         foreach (var pair in map)
             if (pair.Value is Component c) Remap(c, map);
         copy.isTemplate = false;
         if (template.isTemplate) copy.activeSelf = true;
+        map.Clear();
+        spareMap = map;
         return copy;
     }
 
@@ -82,7 +88,8 @@ internal static class ObjectCloner
         var list = new List<FieldInfo>();
         for (var k = t; k != null && k != typeof(Component) && k != typeof(Behaviour); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly && !f.IsLiteral) list.Add(f);
+                // A number, a vector or a text never points into the subtree: reading one only boxes it.
+                if (!f.IsInitOnly && !f.IsLiteral && !f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
         fs = list.ToArray();
         return fieldCache.GetOrAdd(t, fs);
     }

@@ -5,7 +5,7 @@ namespace Vornak.Platform;
 
 /// <summary>
 /// What a desktop player sets that the save record has no place for: the window's size, place and
-/// fullscreen state, and the volumes. Kept as a small JSON file in the data folder; every value is checked as it is
+/// fullscreen state, the volumes and the controls. Kept as a small JSON file in the data folder; every value is checked as it is
 /// read, and a file that cannot be read whole is logged, set aside and replaced by the defaults.
 /// </summary>
 public sealed class DesktopSettings
@@ -15,6 +15,8 @@ public sealed class DesktopSettings
     public const int minSide = 16, maxSide = 16384;
     /// <summary>Window positions beyond this far from the origin are no screen's.</summary>
     public const int maxPosition = 100000;
+    /// <summary>A file larger than this is no settings file of ours: it is not read into memory.</summary>
+    public const int maxFileBytes = 256 << 10;
 
     /// <summary>The windowed size and place the last window closed with; null before any window closed.</summary>
     public WindowState? window;
@@ -24,6 +26,16 @@ public sealed class DesktopSettings
 
     /// <summary>Why the file was not used (it stays null when the file was read or did not exist).</summary>
     public string problem;
+
+    /// <summary>
+    /// The game's controls by its own action names: key names and pad button names (null: none kept).
+    /// Only their form is checked here; what they mean is the game's to check.
+    /// </summary>
+    public Dictionary<string, string> controlKeys, controlButtons;
+    /// <summary>Why the controls part was not used while the rest of the file was.</summary>
+    public string controlsProblem;
+    /// <summary>More entries, or longer names, than any set of controls has.</summary>
+    public const int maxControls = 16, maxNameLength = 32;
 
     public readonly record struct WindowState(int width, int height, int x, int y, bool fullscreen);
 
@@ -37,6 +49,8 @@ public sealed class DesktopSettings
         try
         {
             if (!File.Exists(path)) return new DesktopSettings();
+            long length = new FileInfo(path).Length;
+            if (length > maxFileBytes) return Damaged(path, $"it is {length} bytes long, far more than any settings", log);
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -45,15 +59,17 @@ public sealed class DesktopSettings
             return new DesktopSettings { problem = e.Message };
         }
         try { return Parse(text); }
-        catch (FormatException e)
-        {
-            string kept = null;
-            try { kept = AtomicFile.MoveAside(path, DateTime.UtcNow); }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
-            log.Warn($"the desktop settings '{path}' are damaged ({e.Message}); the defaults replace them"
-                + (kept != null ? $", the damaged file is kept as '{kept}'" : ""));
-            return new DesktopSettings { problem = e.Message };
-        }
+        catch (FormatException e) { return Damaged(path, e.Message, log); }
+    }
+
+    static DesktopSettings Damaged(string path, string why, DevLog log)
+    {
+        string kept = null;
+        try { kept = AtomicFile.MoveAside(path, DateTime.UtcNow); }
+        catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
+        log.Warn($"the desktop settings '{path}' are damaged ({why}); the defaults replace them"
+            + (kept != null ? $", the damaged file is kept as '{kept}'" : ""));
+        return new DesktopSettings { problem = why };
     }
 
     /// <summary>Reads the file's text; a value of the wrong kind or out of range is a <see cref="FormatException"/>.</summary>
@@ -78,7 +94,38 @@ public sealed class DesktopSettings
             s.musicVolume = Int(v, "music", 0, 100);
             s.effectsVolume = Int(v, "effects", 0, 100);
         }
+        if (root.TryGetProperty("controls", out var c))
+        {
+            try
+            {
+                if (c.ValueKind != JsonValueKind.Object) throw new FormatException("'controls' is not an object");
+                s.controlKeys = Names(c, "keys", name => InputState.IsKeyboardKey(InputState.KeyIndex(name)));
+                s.controlButtons = Names(c, "pad", name => GamepadMap.TryButton(name, out PadButton _));
+            }
+            catch (FormatException e)
+            {
+                s.controlKeys = s.controlButtons = null;
+                s.controlsProblem = e.Message;
+            }
+        }
         return s;
+    }
+
+    static Dictionary<string, string> Names(JsonElement o, string name, Func<string, bool> known)
+    {
+        if (!o.TryGetProperty(name, out var m)) return null;
+        if (m.ValueKind != JsonValueKind.Object) throw new FormatException($"'controls.{name}' is not an object");
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in m.EnumerateObject())
+        {
+            if (d.Count >= maxControls) throw new FormatException($"'controls.{name}' has more than {maxControls} entries");
+            if (p.Name.Length > maxNameLength) throw new FormatException($"'controls.{name}' names an action longer than {maxNameLength} letters");
+            if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"'controls.{name}.{p.Name}' is not a name");
+            var v = p.Value.GetString();
+            if (v.Length > maxNameLength || !known(v)) throw new FormatException($"'controls.{name}.{p.Name}' is no {(name == "pad" ? "pad button" : "key")} the game knows");
+            if (!d.TryAdd(p.Name, v)) throw new FormatException($"'controls.{name}' has '{p.Name}' twice");
+        }
+        return d;
     }
 
     static int Int(JsonElement o, string name, int min, int max)
@@ -116,9 +163,24 @@ public sealed class DesktopSettings
             j.WriteNumber("music", musicVolume);
             j.WriteNumber("effects", effectsVolume);
             j.WriteEndObject();
+            if (controlKeys != null || controlButtons != null)
+            {
+                j.WriteStartObject("controls");
+                WriteNames(j, "keys", controlKeys);
+                WriteNames(j, "pad", controlButtons);
+                j.WriteEndObject();
+            }
             j.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    static void WriteNames(Utf8JsonWriter j, string name, Dictionary<string, string> names)
+    {
+        if (names == null) return;
+        j.WriteStartObject(name);
+        foreach (var (k, v) in names.OrderBy(e => e.Key, StringComparer.Ordinal)) j.WriteString(k, v);
+        j.WriteEndObject();
     }
 
     /// <summary>Writes the file whole; a failure is logged and the game goes on.</summary>

@@ -119,7 +119,8 @@ public sealed class DriverScript
         switch (words[1])
         {
             case "key" when words.Length == 4 && (words[2] == "down" || words[2] == "up"):
-                if (InputState.KeyIndex(words[3]) < 0) { err = $"unknown key '{words[3]}' (keys: {string.Join(", ", InputState.KeyNames)})"; return null; }
+                if (!InputState.IsKeyboardKey(InputState.KeyIndex(words[3])))
+                { err = $"unknown key '{words[3]}' (keys: {string.Join(", ", InputState.KeyNames.Where((_, i) => InputState.IsKeyboardKey(i)))}; a pad's buttons are 'pad N down BUTTON')"; return null; }
                 e.kind = words[2] == "down" ? Kind.KeyDown : Kind.KeyUp;
                 e.text = words[3];
                 return e;

@@ -25,12 +25,52 @@ public sealed class InputState
     /// <summary>The device of the last press (a key or button going down, the stick pushed, the pointer pressed).</summary>
     public InputDevice lastDevice { get; private set; } = InputDevice.Pointer;
 
-    public static readonly string[] KeyNames =
+    /// <summary>
+    /// Every key by the game's name, and each pad button as a key of its own ("pad.facedown"). The order
+    /// is the bits' order in recordings, so names are only ever added at the end.
+    /// </summary>
+    public static readonly string[] KeyNames = BuildKeyNames();
+
+    /// <summary>Where the pad buttons' own keys begin in <see cref="KeyNames"/>.</summary>
+    public const int padKeysStart = 21;
+    public const string padKeyPrefix = "pad.";
+
+    static string[] BuildKeyNames()
     {
-        "space", "return", "escape", "p", "left", "right", "a", "d", "up", "down", "w", "s",
-        "backspace", "tab", "f11", "leftalt", "rightalt",
-        "leftcontrol", "rightcontrol", "leftsuper", "rightsuper",
-    };
+        var names = new List<string>
+        {
+            "space", "return", "escape", "p", "left", "right", "a", "d", "up", "down", "w", "s",
+            "backspace", "tab", "f11", "leftalt", "rightalt",
+            "leftcontrol", "rightcontrol", "leftsuper", "rightsuper",
+        };
+        if (names.Count != padKeysStart) throw new InvalidOperationException("the pad keys must start where recordings have them");
+        foreach (var b in GamepadMap.Buttons) names.Add(padKeyPrefix + GamepadMap.NameOf(b));
+        for (char c = 'a'; c <= 'z'; c++)
+            if (!names.Contains(c.ToString())) names.Add(c.ToString());
+        for (char c = '0'; c <= '9'; c++) names.Add(c.ToString());
+        for (int f = 1; f <= 12; f++)
+            if (f != 11) names.Add("f" + f);
+        names.AddRange(new[] { "leftshift", "rightshift", "insert", "delete", "home", "end", "pageup", "pagedown" });
+        for (char c = '0'; c <= '9'; c++) names.Add("kp" + c);
+        names.AddRange(new[] { "kpdecimal", "kpdivide", "kpmultiply", "kpsubtract", "kpadd" });
+        names.AddRange(new[] { "minus", "equal", "leftbracket", "rightbracket", "backslash", "semicolon", "apostrophe", "grave",
+            "comma", "period", "slash" });
+        return names.ToArray();
+    }
+
+    static readonly Dictionary<string, int> keyIndexes = BuildIndexes();
+    static Dictionary<string, int> BuildIndexes()
+    {
+        var d = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < KeyNames.Length; i++) d.Add(KeyNames[i], i);
+        return d;
+    }
+
+    /// <summary>The key a pad button holds of its own, whatever else the game maps it to.</summary>
+    public static int PadKeyIndex(PadButton b) => padKeysStart + (int)b;
+    /// <summary>A key of the keyboard (not one of a pad's buttons).</summary>
+    public static bool IsKeyboardKey(int index) => index >= 0 && index < KeyNames.Length
+        && (index < padKeysStart || index >= padKeysStart + GamepadMap.Buttons.Length);
 
     /// <summary>The keys that make another key a chord of the desktop's (Alt+Enter) rather than the game's.</summary>
     public static readonly string[] ModifierNames = { "leftalt", "rightalt", "leftcontrol", "rightcontrol", "leftsuper", "rightsuper" };
@@ -64,18 +104,13 @@ public sealed class InputState
     public readonly System.Text.StringBuilder typed = new();
     readonly System.Text.StringBuilder rawTyped = new();
 
-    public static int KeyIndex(string name)
-    {
-        for (int i = 0; i < KeyNames.Length; i++)
-            if (KeyNames[i] == name) return i;
-        return -1;
-    }
+    public static int KeyIndex(string name) => name != null && keyIndexes.TryGetValue(name, out int i) ? i : -1;
 
     // ---- host side ----
     public void SetKey(string name, bool down)
     {
         int i = KeyIndex(name);
-        if (i < 0) throw new ArgumentException($"unknown key '{name}'");
+        if (!IsKeyboardKey(i)) throw new ArgumentException($"unknown key '{name}'");
         observer?.Key(name, down);
         if (down) lastDevice = InputDevice.Keyboard;
         keyboardDown[i] = down;
@@ -93,7 +128,7 @@ public sealed class InputState
     public void MapPadButton(PadButton button, string key)
     {
         int i = key == null ? -1 : KeyIndex(key);
-        if (key != null && i < 0) throw new ArgumentException($"unknown key '{key}'");
+        if (key != null && !IsKeyboardKey(i)) throw new ArgumentException($"unknown key '{key}'");
         padButtonKey[(int)button] = i;
         MergePads();
     }
@@ -128,7 +163,9 @@ public sealed class InputState
         {
             for (int b = 0; b < GamepadMap.Buttons.Length; b++)
             {
-                if (padButtons[pad, b] && padButtonKey[b] >= 0) padDown[padButtonKey[b]] = true;
+                if (!padButtons[pad, b]) continue;
+                padDown[padKeysStart + b] = true;
+                if (padButtonKey[b] >= 0) padDown[padButtonKey[b]] = true;
             }
             float x = padAxes[pad, (int)PadAxis.LeftX], y = padAxes[pad, (int)PadAxis.LeftY];
             Stick(pad, 0, -x, "left");
@@ -143,7 +180,7 @@ public sealed class InputState
     {
         bool held = stickHeld[pad, dir] ? push >= GamepadMap.stickRelease : push >= GamepadMap.stickPress;
         stickHeld[pad, dir] = held;
-        if (held) padDown[KeyIndex(key)] = true;
+        if (held) padDown[keyIndexes[key]] = true;
     }
 
     public void SetPointer(bool down, Vector2 screenPos)
@@ -209,8 +246,8 @@ public sealed class InputState
     {
         get
         {
-            uint h = 0;
-            for (int i = 0; i < held.Length; i++) if (held[i]) h |= 1u << i;
+            UInt128 h = 0;
+            for (int i = 0; i < held.Length; i++) if (held[i]) h |= UInt128.One << i;
             return new LatchState { held = h, touchHeld = touchHeld, touchPosition = touches[0].position };
         }
     }
@@ -220,8 +257,8 @@ public sealed class InputState
     {
         for (int i = 0; i < rawDown.Length; i++)
         {
-            rawDown[i] = (raw.keysDown & (1u << i)) != 0;
-            pressedSinceLatch[i] = (raw.keysPressed & (1u << i)) != 0;
+            rawDown[i] = (raw.keysDown & (UInt128.One << i)) != 0;
+            pressedSinceLatch[i] = (raw.keysPressed & (UInt128.One << i)) != 0;
         }
         rawTouch = raw.touch;
         pressedTouchSinceLatch = raw.touchPressed;
@@ -232,7 +269,7 @@ public sealed class InputState
     /// <summary>Puts back what the game saw before a recorded run's first frame.</summary>
     public void Restore(in LatchState state)
     {
-        for (int i = 0; i < held.Length; i++) held[i] = (state.held & (1u << i)) != 0;
+        for (int i = 0; i < held.Length; i++) held[i] = (state.held & (UInt128.One << i)) != 0;
         touchHeld = state.touchHeld;
         touches[0].position = state.touchPosition;
         pointerPosition = state.touchPosition;
@@ -240,12 +277,12 @@ public sealed class InputState
 
     internal void Latch()
     {
-        uint down = 0, pressed = 0, wasHeld = 0;
+        UInt128 down = 0, pressed = 0, wasHeld = 0;
         for (int i = 0; i < held.Length; i++)
         {
-            if (rawDown[i]) down |= 1u << i;
-            if (pressedSinceLatch[i]) pressed |= 1u << i;
-            if (held[i]) wasHeld |= 1u << i;
+            if (rawDown[i]) down |= UInt128.One << i;
+            if (pressedSinceLatch[i]) pressed |= UInt128.One << i;
+            if (held[i]) wasHeld |= UInt128.One << i;
         }
         latchedRaw = new RawInput
         {
@@ -308,9 +345,13 @@ public sealed class InputState
     }
 
     // ---- game side ----
-    public bool GetKeyDown(string name) { int i = KeyIndex(name); return i >= 0 && downThisFrame[i]; }
-    public bool GetKey(string name) { int i = KeyIndex(name); return i >= 0 && held[i]; }
-    public bool GetKeyUp(string name) { int i = KeyIndex(name); return i >= 0 && upThisFrame[i]; }
+    public bool GetKeyDown(string name) => GetKeyDown(KeyIndex(name));
+    public bool GetKey(string name) => GetKey(KeyIndex(name));
+    public bool GetKeyUp(string name) => GetKeyUp(KeyIndex(name));
+    /// <summary>By index into <see cref="KeyNames"/> (−1 or out of range: never).</summary>
+    public bool GetKeyDown(int i) => (uint)i < (uint)downThisFrame.Length && downThisFrame[i];
+    public bool GetKey(int i) => (uint)i < (uint)held.Length && held[i];
+    public bool GetKeyUp(int i) => (uint)i < (uint)upThisFrame.Length && upThisFrame[i];
     /// <summary>Alt, Ctrl or Super is held (or went down this frame): the game's shortcuts stay quiet.</summary>
     public bool modifierHeld
     {
@@ -331,7 +372,7 @@ public sealed class InputState
 /// <summary>The host's side of the input at one latch: keys as bits by <see cref="InputState.KeyNames"/>, the pointer.</summary>
 public struct RawInput : IEquatable<RawInput>
 {
-    public uint keysDown, keysPressed;
+    public UInt128 keysDown, keysPressed;
     public bool touch, touchPressed, touchReleased;
     public Vector2 touchPosition;
 
@@ -344,7 +385,7 @@ public struct RawInput : IEquatable<RawInput>
 /// <summary>The game's side of the input between two frames: held keys as bits, the pointer.</summary>
 public struct LatchState
 {
-    public uint held;
+    public UInt128 held;
     public bool touchHeld;
     public Vector2 touchPosition;
 }

@@ -119,11 +119,10 @@ public sealed class PhysicsWorld
     internal void FlushRemovals()
     {
         if (world.IsLocked) return;
-        foreach (var t in removals)
-        {
-            world.Remove(t.body);
-            list.Remove(t);
-        }
+        if (removals.Count == 0) return;
+        foreach (var t in removals) world.Remove(t.body);
+        // One pass for the batch, in order.
+        list.RemoveAll(static t => t.removed);
         removals.Clear();
     }
 

@@ -1,11 +1,15 @@
 namespace Vornak.Platform;
 
-/// <summary>Resources by path under the content folder. Sprite lists are cached: a list is loaded once.</summary>
+/// <summary>
+/// Resources by path under the content folder. Sprite lists are cached: a list is loaded once. One
+/// store may serve games on two threads (a replay's game is made on a worker), so the caches are locked.
+/// </summary>
 public sealed class ResourceStore
 {
     public string contentRoot { get; }
     readonly Dictionary<string, Sprite[]> spriteLists = new();
     readonly Dictionary<string, string> texts = new();
+    readonly object gate = new();
 
     public ResourceStore(string contentRoot) => this.contentRoot = contentRoot;
 
@@ -15,32 +19,49 @@ public sealed class ResourceStore
     /// <summary>The whole text of a text resource; throws FileNotFoundException naming the path when missing.</summary>
     public string LoadText(string path)
     {
-        if (texts.TryGetValue(path, out var t)) return t;
-        var file = FilePath(path, ".txt");
-        if (!File.Exists(file)) throw new FileNotFoundException($"text resource '{path}' not found", file);
-        t = File.ReadAllText(file);
-        texts[path] = t;
-        return t;
+        lock (gate)
+        {
+            if (texts.TryGetValue(path, out var t)) return t;
+            var file = FilePath(path, ".txt");
+            if (!File.Exists(file)) throw new FileNotFoundException($"text resource '{path}' not found", file);
+            t = File.ReadAllText(file);
+            texts[path] = t;
+            return t;
+        }
     }
+
+    /// <summary>Told each sprite list as it is first loaded, on the thread that loaded it (a window decodes its sheet meanwhile).</summary>
+    public Action<Sprite[]> listLoaded;
 
     public bool HasSprites(string path) => File.Exists(FilePath(path, ".atlas"));
 
     /// <summary>Every sprite of a list, in index order. The array is shared: callers must not change it.</summary>
     public Sprite[] LoadSprites(string path)
     {
-        if (spriteLists.TryGetValue(path, out var list)) return list;
-        var file = FilePath(path, ".atlas");
-        if (!File.Exists(file)) throw new FileNotFoundException($"sprite list '{path}' not found", file);
-        list = AtlasReader.Read(file, path.TrimEnd('/'));
-        spriteLists[path] = list;
+        Sprite[] list;
+        lock (gate)
+        {
+            if (spriteLists.TryGetValue(path, out list)) return list;
+            var file = FilePath(path, ".atlas");
+            if (!File.Exists(file)) throw new FileNotFoundException($"sprite list '{path}' not found", file);
+            list = AtlasReader.Read(file, path.TrimEnd('/'));
+            spriteLists[path] = list;
+        }
+        listLoaded?.Invoke(list);
         return list;
     }
 
     /// <summary>The sheet files of every sprite list loaded so far.</summary>
-    public string[] LoadedSheets() => spriteLists.Values.SelectMany(l => l).Select(s => s.sheetFile).Where(f => !string.IsNullOrEmpty(f)).Distinct().ToArray();
+    public string[] LoadedSheets()
+    {
+        lock (gate) return spriteLists.Values.SelectMany(l => l).Select(s => s.sheetFile).Where(f => !string.IsNullOrEmpty(f)).Distinct().ToArray();
+    }
 
     /// <summary>The sprites of the lists loaded so far that lie on that sheet.</summary>
-    public IEnumerable<Sprite> SpritesOn(string sheet) => spriteLists.Values.SelectMany(l => l).Where(s => s.sheetFile == sheet);
+    public IEnumerable<Sprite> SpritesOn(string sheet)
+    {
+        lock (gate) return spriteLists.Values.SelectMany(l => l).Where(s => s.sheetFile == sheet).ToArray();
+    }
 
     /// <summary>The file every content folder holds; a folder named content without it is someone else's.</summary>
     public const string marker = "README.md";

@@ -14,9 +14,13 @@ public sealed class FileWriter
     sealed class Request
     {
         public byte[] bytes;
+        public Func<byte[]> make;
         public Action<string> warn;
         public Action<Exception> failed;
     }
+
+    /// <summary>Added before each write, to rehearse a slow disk (a developer's switch).</summary>
+    public TimeSpan delay;
 
     readonly object gate = new();
     readonly List<string> order = new();
@@ -29,12 +33,23 @@ public sealed class FileWriter
     /// made if need be). <paramref name="warn"/> and <paramref name="failed"/> are called on the writer's
     /// thread; a caller that is not thread safe hands what they say over to its own thread.
     /// </summary>
-    public void Write(string path, byte[] bytes, Action<string> warn, Action<Exception> failed)
+    public void Write(string path, byte[] bytes, Action<string> warn, Action<Exception> failed) =>
+        Queue(path, new Request { bytes = bytes, warn = warn, failed = failed });
+
+    /// <summary>
+    /// As <see cref="Write(string, byte[], Action{string}, Action{Exception})"/>, the content made by
+    /// <paramref name="make"/> on the writer's thread (so it must read nothing the game goes on changing);
+    /// one replaced by a newer write is never made. An error in it is handed to <paramref name="failed"/>.
+    /// </summary>
+    public void Write(string path, Func<byte[]> make, Action<string> warn, Action<Exception> failed) =>
+        Queue(path, new Request { make = make, warn = warn, failed = failed });
+
+    void Queue(string path, Request request)
     {
         lock (gate)
         {
             if (!waiting.ContainsKey(path)) order.Add(path);
-            waiting[path] = new Request { bytes = bytes, warn = warn, failed = failed };
+            waiting[path] = request;
             if (thread == null)
             {
                 thread = new Thread(Loop) { IsBackground = true, Name = "file writer" };
@@ -84,8 +99,20 @@ public sealed class FileWriter
             }
             try
             {
+                byte[] bytes = r.bytes;
+                if (bytes == null)
+                {
+                    // A fault in the content is the caller's, and must not end the thread every later save needs.
+                    try { bytes = r.make(); }
+                    catch (Exception e)
+                    {
+                        Tell(r.failed, e);
+                        continue;
+                    }
+                }
+                if (delay > TimeSpan.Zero) Thread.Sleep(delay);
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
-                AtomicFile.Write(path, r.bytes, m => Tell(r.warn, m));
+                AtomicFile.Write(path, bytes, m => Tell(r.warn, m));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

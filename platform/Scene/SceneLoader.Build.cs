@@ -43,10 +43,11 @@ public sealed partial class SceneLoader
                 else if (t.StartsWith("at ", StringComparison.Ordinal)) { Direct(top, t); owner.localPosition = Vec3(t.Substring(3), 0f); }
                 else if (t.StartsWith("scale ", StringComparison.Ordinal)) { Direct(top, t); owner.localScale = Vec3(t.Substring(6), 1f); }
                 else if (t.StartsWith("rotate ", StringComparison.Ordinal)) { Direct(top, t); owner.localEulerAngles = new Vector3(0, 0, Num(t.Substring(7))); }
-                else if (t.IndexOf('=') is var eq && eq > 0 && IsIdentifier(t.Substring(0, eq).Trim()))
+                else if (t.IndexOf('=') is var eq && eq > 0 && IsIdentifier(t.AsSpan(0, eq).Trim()))
                 {
-                    if (top?.component == null) throw new FormatException($"field '{t.Substring(0, eq).Trim()}' needs a component line above it");
-                    Field(top.component, t.Substring(0, eq).Trim(), t.Substring(eq + 1).Trim(), line.at, owner);
+                    var name = t.AsSpan(0, eq).Trim().ToString();
+                    if (top?.component == null) throw new FormatException($"field '{name}' needs a component line above it");
+                    Field(top.component, name, t.AsSpan(eq + 1).Trim().ToString(), line.at, owner);
                 }
                 else if (IsIdentifier(t))
                 {
@@ -121,7 +122,7 @@ public sealed partial class SceneLoader
         return words;
     }
 
-    static bool IsIdentifier(string s)
+    static bool IsIdentifier(ReadOnlySpan<char> s)
     {
         if (s.Length == 0 || !(char.IsLetter(s[0]) || s[0] == '_')) return false;
         foreach (var c in s) if (!char.IsLetterOrDigit(c) && c != '_') return false;
@@ -149,6 +150,6 @@ public sealed partial class SceneLoader
         SceneValue v;
         try { v = SceneValueReader.Read(valueText); }
         catch (FormatException e) { throw new FormatException($"field '{c.GetType().Name}.{name}': {e.Message}"); }
-        pending.Add(new PendingField(c, f, v, at, owner.path));
+        pending.Add(new PendingField(c, f, v, at, owner));
     }
 }

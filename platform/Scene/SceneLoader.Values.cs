@@ -9,16 +9,18 @@ public sealed partial class SceneLoader
 {
     void Assign(PendingField p)
     {
-        string where = $"{p.at}: object '{p.objectPath}': field '{p.component.GetType().Name}.{p.field.Name}'";
         try
         {
-            var value = Convert(p.value, p.field.FieldType, where, p.at);
+            var value = Convert(p.value, p.field.FieldType, p);
             p.field.SetValue(p.component, value);
         }
-        catch (FormatException e) { errors.Add($"{where}: {e.Message}"); }
+        catch (FormatException e) { errors.Add($"{Where(p)}: {e.Message}"); }
     }
 
-    object Convert(SceneValue v, Type t, string where, SceneLocation at)
+    // Told only with a fault: a scene has tens of thousands of fields, and start-up waits for them.
+    static string Where(PendingField p) => $"{p.at}: object '{p.owner.path}': field '{p.component.GetType().Name}.{p.field.Name}'";
+
+    object Convert(SceneValue v, Type t, PendingField field)
     {
         var inv = CultureInfo.InvariantCulture;
         if (v is WordValue { word: "none" or "null" } && !t.IsValueType) return null;
@@ -69,7 +71,7 @@ public sealed partial class SceneLoader
         {
             if (v is not HandlerValue h) throw Want("a handler @object:component.method(argument)", v);
             var handler = new UIHandler { target = Resolve(h.path), component = h.component, method = h.method, argument = h.argument };
-            handlers.Add((handler, at, where));
+            handlers.Add((handler, field.at, Where(field)));
             return handler;
         }
         if (t == typeof(Sprite))
@@ -95,7 +97,7 @@ public sealed partial class SceneLoader
                 items = new List<object>();
                 for (int k = 0; k < list.items.Count; k++)
                 {
-                    try { items.Add(Convert(list.items[k], elem, where, at)); }
+                    try { items.Add(Convert(list.items[k], elem, field)); }
                     catch (FormatException e) { throw new FormatException($"item {k}: {e.Message}"); }
                 }
             }
@@ -117,7 +119,7 @@ public sealed partial class SceneLoader
             {
                 var f = t.GetField(name, BindingFlags.Public | BindingFlags.Instance);
                 if (f == null || f.IsInitOnly) throw new FormatException($"{t.Name} has no public field '{name}'");
-                f.SetValue(inst, Convert(fv, f.FieldType, where, at));
+                f.SetValue(inst, Convert(fv, f.FieldType, field));
             }
             return inst;
         }

@@ -16,7 +16,7 @@ public sealed partial class SceneLoader
     readonly List<(UIHandler handler, SceneLocation at, string where)> handlers = new();
     readonly List<SceneObject> roots = new();
 
-    sealed record PendingField(Component component, FieldInfo field, SceneValue value, SceneLocation at, string objectPath);
+    sealed record PendingField(Component component, FieldInfo field, SceneValue value, SceneLocation at, SceneObject owner);
 
     public SceneLoader(ResourceStore resources, params Assembly[] componentAssemblies)
     {

@@ -77,14 +77,23 @@ public sealed class TextureCache
         lastSheet = null;
     }
 
-    static readonly ConcurrentDictionary<string, Task<(Image image, SpriteCovers covers)>> ahead = new();
+
+    /// <summary>A sheet decoded on a worker, with its big sprites' covers; put on the GPU ahead of its first draw or not yet.</summary>
+    sealed class Decoded
+    {
+        public Image image;
+        public SpriteCovers covers;
+        public Texture2D texture;
+    }
+
+    static readonly ConcurrentDictionary<string, Task<Decoded>> ahead = new();
 
     /// <summary>Starts decoding sheets on workers while the game loads; the first draw of each then only uploads it.</summary>
     public static void DecodeAhead(IEnumerable<string> sheets)
     {
         Raylib.SetTraceLogLevel(WindowHost.traceLevel);
         foreach (var sheet in sheets)
-            if (File.Exists(sheet)) ahead.TryAdd(sheet, Task.Run(() => (Raylib.LoadImage(sheet), (SpriteCovers)null)));
+            if (File.Exists(sheet)) ahead.TryAdd(sheet, Task.Run(() => new Decoded { image = Raylib.LoadImage(sheet) }));
     }
 
     /// <summary>
@@ -94,19 +103,58 @@ public sealed class TextureCache
     /// </summary>
     public static void DecodeAhead(ResourceStore resources)
     {
+        foreach (var sheet in resources.LoadedSheets()) DecodeAhead(sheet, resources.SpritesOn(sheet).ToArray());
+    }
+
+    /// <summary>One sheet and the sprites on it (a sprite list as it is loaded), as above; a sheet already started is left alone.</summary>
+    public static void DecodeAhead(string sheet, Sprite[] sprites)
+    {
         Raylib.SetTraceLogLevel(WindowHost.traceLevel);
-        foreach (var sheet in resources.LoadedSheets())
+        if (string.IsNullOrEmpty(sheet) || !File.Exists(sheet)) return;
+        // Two games loading beside each other may list the same sheet at once: it is decoded once.
+        lock (ahead)
         {
-            if (!File.Exists(sheet)) continue;
-            var sprites = resources.SpritesOn(sheet).ToArray();
-            ahead.TryAdd(sheet, Task.Run(() =>
+            if (ahead.ContainsKey(sheet)) return;
+            ahead[sheet] = Task.Run(() =>
             {
-                var img = Raylib.LoadImage(sheet);
-                var learnt = new SpriteCovers();
-                if (Raylib.IsImageValid(img)) Learn(learnt, sprites, ref img);
-                return (img, learnt);
-            }));
+                var d = new Decoded { image = Raylib.LoadImage(sheet), covers = new SpriteCovers() };
+                if (Raylib.IsImageValid(d.image)) Learn(d.covers, sprites, ref d.image);
+                return d;
+            });
         }
+    }
+
+    /// <summary>
+    /// Puts the sheets decoded so far on the GPU (the window's thread, while it waits for the game to
+    /// load), so the first frame has only to draw them; false when none was ready.
+    /// </summary>
+    public static bool UploadDecoded()
+    {
+        bool any = false;
+        foreach (var decoding in ahead.Values)
+        {
+            if (!decoding.IsCompletedSuccessfully) continue;
+            var d = decoding.Result;
+            if (d.texture.Id != 0 || !Raylib.IsImageValid(d.image)) continue;
+            d.texture = Upload(d.image);
+            Raylib.UnloadImage(d.image);
+            d.image = default;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Forgets what was decoded or uploaded ahead, before a window that no game took over closes.</summary>
+    public static void DropAhead()
+    {
+        foreach (var sheet in ahead.Keys)
+            if (ahead.TryRemove(sheet, out var decoding)) Free(decoding.Result);
+    }
+
+    static void Free(Decoded d)
+    {
+        if (Raylib.IsImageValid(d.image)) Raylib.UnloadImage(d.image);
+        if (d.texture.Id != 0) Raylib.UnloadTexture(d.texture);
     }
 
     Texture2D Load(string sheet)
@@ -116,19 +164,28 @@ public sealed class TextureCache
             log.Error($"sprite sheet '{sheet}' not found: its sprites are not drawn");
             return default;
         }
-        SpriteCovers learnt = null;
-        Image img;
-        if (ahead.TryRemove(sheet, out var decoding)) (img, learnt) = decoding.Result;
-        else img = Raylib.LoadImage(sheet);
-        Texture2D t = default;
-        if (Raylib.IsImageValid(img))
+        Decoded d;
+        bool lastAhead = false;
+        if (ahead.TryRemove(sheet, out var decoding)) { d = decoding.Result; lastAhead = ahead.IsEmpty; }
+        else d = new Decoded { image = Raylib.LoadImage(sheet) };
+        if (d.covers != null) covers.Take(d.covers);
+        var t = d.texture;
+        if (t.Id == 0 && Raylib.IsImageValid(d.image))
         {
-            if (learnt != null) covers.Take(learnt);
-            else if (resources != null) Learn(covers, resources.SpritesOn(sheet), ref img);
-            t = Raylib.LoadTextureFromImage(img);
+            if (d.covers == null && resources != null) Learn(covers, resources.SpritesOn(sheet), ref d.image);
+            t = Upload(d.image);
         }
-        Raylib.UnloadImage(img);
+        if (Raylib.IsImageValid(d.image)) Raylib.UnloadImage(d.image);
+        // The workers' pictures are freed now, but their parts of the C heap keep the pages until trimmed.
+        if (lastAhead) Task.Run(NativeHeap.Trim);
         if (t.Id == 0) { log.Error($"sprite sheet '{sheet}' could not be loaded"); return default; }
+        return t;
+    }
+
+    static Texture2D Upload(Image img)
+    {
+        var t = Raylib.LoadTextureFromImage(img);
+        if (t.Id == 0) return t;
         Raylib.SetTextureFilter(t, TextureFilter.Point);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
@@ -144,8 +201,7 @@ public sealed class TextureCache
     public void Dispose()
     {
         // Sheets decoded ahead that no frame drew.
-        foreach (var sheet in ahead.Keys)
-            if (ahead.TryRemove(sheet, out var decoding)) Raylib.UnloadImage(decoding.Result.image);
+        DropAhead();
         foreach (var t in bySheet.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         bySheet.Clear();
         lastSheet = null;

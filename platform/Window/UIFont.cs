@@ -27,6 +27,7 @@ public sealed unsafe class UIFont : IGlyphMetrics
     int fallbackGlyph;
 
     public float lineHeight { get; private set; } = 1.16f;
+    internal Texture2D atlasTexture => texture;
     public bool isDefaultFont => !owned;
 
     static string PathIn(string contentRoot) => Path.Combine(contentRoot, fileName.Replace('/', Path.DirectorySeparatorChar));
@@ -39,7 +40,7 @@ public sealed unsafe class UIFont : IGlyphMetrics
             var atlas = ahead.TryRemove(path, out var made) ? made.Result : Rasterise(path);
             if (atlas != null)
             {
-                texture = Upload(atlas);
+                texture = atlas.texture.Id != 0 ? atlas.texture : Upload(atlas);
                 recs = atlas.recs;
                 infos = atlas.infos;
                 padding = glyphPadding;
@@ -82,6 +83,9 @@ public sealed unsafe class UIFont : IGlyphMetrics
         public byte[] chain;
         public int width, height, levels;
         public PixelFormat format;
+        /// <summary>Set once the atlas is on the GPU; the chain is then let go.</summary>
+        public Texture2D texture;
+        public bool uploadTried;
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Atlas>> ahead = new();
@@ -93,6 +97,28 @@ public sealed unsafe class UIFont : IGlyphMetrics
         // Raylib's messages stay as quiet as the window host keeps them, whichever thread speaks first.
         Raylib.SetTraceLogLevel(WindowHost.traceLevel);
         if (File.Exists(path)) ahead.TryAdd(path, Task.Run(() => Rasterise(path)));
+    }
+
+    /// <summary>Puts an atlas made ahead on the GPU, if one is ready (the window's thread, while the game loads); false when none was.</summary>
+    public static bool UploadAhead()
+    {
+        bool any = false;
+        foreach (var making in ahead.Values)
+        {
+            if (!making.IsCompletedSuccessfully || making.Result is not { } atlas || atlas.uploadTried) continue;
+            atlas.uploadTried = true;
+            atlas.texture = Upload(atlas);
+            if (atlas.texture.Id != 0) atlas.chain = null;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Forgets the atlases made ahead, before a window that no game took over closes.</summary>
+    public static void DropAhead()
+    {
+        foreach (var path in ahead.Keys)
+            if (ahead.TryRemove(path, out var making) && making.Result is { texture.Id: not 0 } atlas) Raylib.UnloadTexture(atlas.texture);
     }
 
     /// <summary>Null when the file gives no glyphs. Touches no GPU state, so any thread may run it.</summary>

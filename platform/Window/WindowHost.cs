@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Vornak.Platform;
@@ -125,12 +126,26 @@ public static partial class WindowHost
         return lines;
     }
 
+    /// <summary>
+    /// Puts on the GPU of the window <see cref="Open"/> opened what the loading workers have made so far
+    /// (the font atlas, decoded sheets), so the first frame only draws; false when nothing was ready.
+    /// </summary>
+    public static bool UploadAhead() => opened && (UIFont.UploadAhead() | TextureCache.UploadDecoded());
+
     /// <summary>Closes a window that <see cref="Open"/> opened and no run took over.</summary>
     public static void Close()
     {
         if (!opened) return;
+        TextureCache.DropAhead();
+        UIFont.DropAhead();
         opened = false;
         Raylib.CloseWindow();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Loop(GameSession session, Action frame)
+    {
+        while (!session.done && !Raylib.WindowShouldClose()) frame();
     }
 
     public static int Run(GameSession session)
@@ -167,68 +182,69 @@ public static partial class WindowHost
         requestedWidth = requestedHeight = 0;
         var overlapped = worker != null ? new OverlappedFrame(session, screenshot, backend) : null;
         long frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-        try
+        // The frame is a method of its own and the loop around it is compiled optimized at once: a loop
+        // left to the runtime's tiering was recompiled, with everything in it, on the main thread at
+        // the 10,000th frame (10 ms and more, a hitch in the middle of a run).
+        void OneFrame()
         {
-            while (!session.done && !Raylib.WindowShouldClose())
+            int rate = engine.time.targetFrameRate;
+            if (rate != appliedRate) { ApplyFrameRate(rate); appliedRate = rate; }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                ToggleFullscreen(ref windowedW, ref windowedH);
+            if (engine.screen.fullScreenWanted is { } wanted)
             {
-                int rate = engine.time.targetFrameRate;
-                if (rate != appliedRate) { ApplyFrameRate(rate); appliedRate = rate; }
-
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                    || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                    ToggleFullscreen(ref windowedW, ref windowedH);
-                if (engine.screen.fullScreenWanted is { } wanted)
-                {
-                    engine.screen.fullScreenWanted = null;
-                    if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen(ref windowedW, ref windowedH);
-                }
-                if (requestedWidth > 0)
-                {
-                    Raylib.SetWindowSize(requestedWidth, requestedHeight);
-                    requestedWidth = requestedHeight = 0;
-                }
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                if (w != engine.screen.width || h != engine.screen.height)
-                {
-                    engine.screen.Resize(w, h);
-                    recorder?.Resize(w, h);
-                }
-                engine.screen.fullScreen = Raylib.IsWindowFullscreen();
-
-                // Some window systems report no focus until the window is first shown; a loss counts only after a gain.
-                bool f = Raylib.IsWindowFocused();
-                if (f) seenFocus = true;
-                if (f != focused && seenFocus)
-                {
-                    focused = f;
-                    engine.SetFocus(f);
-                }
-
-                input.Poll(engine.screen.height);
-                // The first frame's time is the window's start-up; counting it would cut the opening short.
-                // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
-                // Overlapped frames are not one EndDrawing each (a frame that asks for a picture is shown at
-                // once, the next then shows none), so their time is the loop's own.
-                long now = System.Diagnostics.Stopwatch.GetTimestamp();
-                float loopTime = (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted, now).TotalSeconds;
-                frameStarted = now;
-                float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f
-                    : GameClock.RoundDuration(worker != null ? loopTime : Raylib.GetFrameTime());
-                if (overlapped == null) session.Step(dt, screenshot);
-                else overlapped.Step(dt, worker, firstFrame);
-                if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
-                firstFrame = false;
-                if (audioOpening == null)
-                {
-                    // After the first frame, off the way to it.
-                    SetIcon(engine);
-                    audioOpening = OpenAudioAside();
-                }
-                else if (engine.audio == null && audioOpening.IsCompleted) InstallAudio(engine, audioOpening.Result);
-                engine.audio?.Update(engine);
-                afterFrame?.Invoke(session);
+                engine.screen.fullScreenWanted = null;
+                if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen(ref windowedW, ref windowedH);
             }
+            if (requestedWidth > 0)
+            {
+                Raylib.SetWindowSize(requestedWidth, requestedHeight);
+                requestedWidth = requestedHeight = 0;
+            }
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w != engine.screen.width || h != engine.screen.height)
+            {
+                engine.screen.Resize(w, h);
+                recorder?.Resize(w, h);
+            }
+            engine.screen.fullScreen = Raylib.IsWindowFullscreen();
+
+            // Some window systems report no focus until the window is first shown; a loss counts only after a gain.
+            bool f = Raylib.IsWindowFocused();
+            if (f) seenFocus = true;
+            if (f != focused && seenFocus)
+            {
+                focused = f;
+                engine.SetFocus(f);
+            }
+
+            input.Poll(engine.screen.height);
+            // The first frame's time is the window's start-up; counting it would cut the opening short.
+            // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
+            // Overlapped frames are not one EndDrawing each (a frame that asks for a picture is shown at
+            // once, the next then shows none), so their time is the loop's own.
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            float loopTime = (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted, now).TotalSeconds;
+            frameStarted = now;
+            float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f
+                : GameClock.RoundDuration(worker != null ? loopTime : Raylib.GetFrameTime());
+            if (overlapped == null) session.Step(dt, screenshot);
+            else overlapped.Step(dt, worker, firstFrame);
+            if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
+            firstFrame = false;
+            if (audioOpening == null)
+            {
+                // After the first frame, off the way to it.
+                SetIcon(engine);
+                audioOpening = OpenAudioAside();
+            }
+            else if (engine.audio == null && audioOpening.IsCompleted) InstallAudio(engine, audioOpening.Result);
+            engine.audio?.Update(engine);
+            afterFrame?.Invoke(session);
         }
+        try { Loop(session, OneFrame); }
         finally
         {
             shots.Flush();
@@ -254,16 +270,12 @@ public static partial class WindowHost
     /// </summary>
     sealed class OverlappedFrame
     {
-        readonly GameSession session;
-        readonly Action<string> screenshot;
         readonly RaylibBackend backend;
         readonly Action step, show;
         float dt;
 
         public OverlappedFrame(GameSession session, Action<string> screenshot, RaylibBackend backend)
         {
-            this.session = session;
-            this.screenshot = screenshot;
             this.backend = backend;
             step = () => session.Step(dt, screenshot);
             show = backend.ShowWalked;
@@ -292,7 +304,7 @@ public static partial class WindowHost
     {
         foreach (var w in opened.warnings) engine.log.Warn(w);
         engine.audio = opened.device;
-        if (engine.audio.mixesSources) AudioClip.StartDecodingAll(engine.resources);
+        if (engine.audio.mixesSources) AudioClip.PrepareAll(engine.resources);
     }
 
     /// <summary>The content's icon.png on the window; without it the window keeps the desktop's default.</summary>

@@ -17,7 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         double minutes = 10;
-        int seed = 1, fps = -1, width = 540, height = 960;
+        int seed = 1, fps = -1, width = 540, height = 960, watchEvery = 0;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -26,22 +26,23 @@ public static class Program
                 case "--minutes": minutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--fps": fps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--watch-every": watchEvery = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture);
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH]");
+                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH] [--watch-every N (falls)]");
                     return 2;
             }
         }
         var dir = Path.Combine(Path.GetTempPath(), "vornak-hitch-" + Environment.ProcessId);
-        try { return Play(dir, minutes, seed, fps, width, height); }
+        try { return Play(dir, minutes, seed, fps, width, height, watchEvery); }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    static int Play(string dir, double minutes, int seed, int fps, int width, int height)
+    static int Play(string dir, double minutes, int seed, int fps, int width, int height, int watchEvery)
     {
         var options = HostOptions.Parse(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
             "--size", $"{width}x{height}", "--seed", seed.ToString(CultureInfo.InvariantCulture) }, out _);
@@ -55,11 +56,16 @@ public static class Program
         var engine = session.engine;
         engine.log.echo = false;
         var gc = engine.Find("GameController").GetComponent<gameController>();
-        var bot = new Bot(engine, gc, seed);
+        var bot = new Bot(engine, gc, seed, watchEvery);
         // Room for every frame, made before the first is counted, so the measuring allocates nothing.
         var wallMs = new List<double>(400_000);
         var mainMs = new List<double>(400_000);
         var menus = new List<int>(400_000);
+        // Per frame: how long the menu had been shown (0: it changed in that frame) and the methods the runtime compiled on the main thread.
+        var ages = new List<int>(400_000);
+        var compiled = new List<int>(400_000);
+        int lastMenu = -1, age = 0;
+        long lastCompiled = 0;
         var wall = new Stopwatch();
         TimeSpan lastMain = default;
         long lastTick = 0;
@@ -70,6 +76,9 @@ public static class Program
             engine.time.targetFrameRate = fps;
             long now = Stopwatch.GetTimestamp();
             var main = ThreadClock.Now();
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            if (gc.menu != lastMenu) { lastMenu = gc.menu; age = 0; }
+            else age++;
             if (firstCounted < 0)
             {
                 // The first second is start-up's: the window, the sound device, the first uploads.
@@ -87,11 +96,14 @@ public static class Program
                 wallMs.Add(ms);
                 mainMs.Add((main - lastMain).TotalMilliseconds);
                 menus.Add(gc.menu);
+                ages.Add(age);
+                compiled.Add((int)(methods - lastCompiled));
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
             lastTick = now;
             lastMain = main;
+            lastCompiled = methods;
             bot.Step(s.frame);
         };
         try { code = WindowHost.Run(session); }
@@ -100,14 +112,26 @@ public static class Program
 
         int g0 = GC.CollectionCount(0) - gen0, g1 = GC.CollectionCount(1) - gen1, g2 = GC.CollectionCount(2) - gen2;
         Console.WriteLine($"hitch: {wall.Elapsed.TotalMinutes:0.0} minutes of play at {width}x{height} ({(fps <= 0 ? "as fast as it goes" : fps + " fps")}), seed {seed}: " +
-            $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps");
+            $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps, {bot.watches} replays watched");
         Console.WriteLine($"collections after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}");
         Report("wall time", wallMs);
         Report("main thread's processor time", mainMs);
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
-        var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(8)
-            .Select(i => string.Create(CultureInfo.InvariantCulture, $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]})"));
+        var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(12)
+            .Select(i => string.Create(CultureInfo.InvariantCulture,
+                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled)"));
         Console.WriteLine($"longest frames in the main thread's time: {string.Join(", ", longest)}");
+        // Where the frames over twice the median fall: by menu and the frame of it (0: the frame it was
+        // entered, so a run's start in menu 2 and the fall's settlement in menu 5), and those that compiled.
+        var sortedMain = mainMs.ToArray();
+        Array.Sort(sortedMain);
+        double bar = 2 * sortedMain[sortedMain.Length / 2];
+        var kinds = Enumerable.Range(0, mainMs.Count).Where(i => mainMs[i] > bar)
+            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0))
+            .OrderByDescending(g => g.Count())
+            .Select(g => string.Create(CultureInfo.InvariantCulture,
+                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}"));
+        Console.WriteLine($"frames over twice the median in the main thread's time: {string.Join(", ", kinds)}");
         return 0;
     }
 
@@ -127,27 +151,48 @@ public static class Program
             $"{over} frames over twice the median, {overMs} over the median and a millisecond"));
     }
 
-    /// <summary>Plays as a player keeps at it: jumps at seeded intervals, holding the key a moment; after a fall, retries.</summary>
+    /// <summary>
+    /// Plays as a player keeps at it: jumps at seeded intervals, holding the key a moment; after a fall,
+    /// retries. With <c>--watch-every N</c>, after every Nth fall it watches the run's replay for three
+    /// seconds first, and leaves it with escape.
+    /// </summary>
     sealed class Bot
     {
         readonly Engine engine;
         readonly gameController gc;
         readonly Random random;
-        readonly SceneObject retry;
-        int nextJump, releaseAt = -1, fellAt = -1;
-        public int jumps, falls, retries;
+        readonly SceneObject retry, watch;
+        readonly int watchEvery;
+        int nextJump, releaseAt = -1, fellAt = -1, watchingSince = -1;
+        bool watchedThisFall, watchAsked;
+        public int jumps, falls, retries, watches;
 
-        public Bot(Engine engine, gameController gc, int seed)
+        public Bot(Engine engine, gameController gc, int seed, int watchEvery)
         {
             this.engine = engine;
             this.gc = gc;
+            this.watchEvery = watchEvery;
             random = new Random(seed);
             retry = engine.FindByFullPath("Canvas/uiArea/gameOverMenu/retry") ?? throw new InvalidOperationException("no retry control");
+            watch = engine.FindByFullPath("Canvas/uiArea/gameOverMenu/watch") ?? throw new InvalidOperationException("no watch control");
         }
 
         public void Step(int frame)
         {
             if (frame == releaseAt) engine.input.SetKey("space", false);
+            if (gc.menu == Menus.Watch)
+            {
+                if (watchingSince < 0) { watchingSince = frame; watches++; watchAsked = false; }
+                if (frame - watchingSince == 180)
+                {
+                    engine.input.SetKey("escape", true);
+                    engine.input.SetKey("escape", false);
+                }
+                return;
+            }
+            // Back on the score from the replay: a moment there again, then the retry.
+            if (watchingSince >= 0 && gc.menu == Menus.GameOver) fellAt = frame;
+            watchingSince = -1;
             if (gc.menu == Menus.InRun)
             {
                 fellAt = -1;
@@ -160,7 +205,16 @@ public static class Program
                 return;
             }
             if (gc.menu != Menus.GameOver) return;
-            if (fellAt < 0) { fellAt = frame; falls++; }
+            if (fellAt < 0) { fellAt = frame; falls++; watchedThisFall = false; }
+            // The replay opens a moment after the press: nothing else is pressed until it does.
+            if (watchAsked && frame - fellAt < 600) return;
+            watchAsked = false;
+            if (frame - fellAt == 30 && watchEvery > 0 && falls % watchEvery == 0 && !watchedThisFall)
+            {
+                watchedThisFall = true;
+                watchAsked = engine.ui.Click(watch) == null;
+                return;
+            }
             // A moment on the score, as a player reads it, then again.
             if (frame - fellAt == 60 && engine.ui.Click(retry) == null) retries++;
             // Something in the way (a notice): closed the way a player would, then tried again.

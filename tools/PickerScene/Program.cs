@@ -34,6 +34,7 @@ for (int page = 0; page < pages; page++)
     s.AppendLine("    tab");
     s.AppendLine("      thisTabType = 0");
     s.AppendLine($"      page = {page}");
+    s.AppendLine($"      pageTab = @{charPanel}/charTab{page}");
     // The page carries a bar under its own tab, so it shows only while this page is open.
     s.AppendLine("    object pageMarker");
     s.AppendLine("      UIRect");

@@ -12,13 +12,13 @@ namespace Vornak.RunBench;
 /// that draws exactly the quads the engine drew, in the same order, in the same window. The two
 /// sides alternate in pairs after a warm-up past the JIT's tiering; the median ratio is reported.
 /// --startup N instead launches the game and a bare window N times each, alternating, and compares
-/// the time to the first frame shown.
+/// the time to the first frame shown; --memory N the peak resident memory at the menu and in a run.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        int warm = 3000, perSide = 300, pairs = 9, startup = 0, score = 300;
+        int warm = 3000, perSide = 300, pairs = 9, startup = 0, score = 300, memory = 0;
         bool whole = false;
         var cutting = WorldRenderer.Cutting.Pieces;
         string firstFrame = null;
@@ -32,6 +32,8 @@ public static class Program
                 case "--pairs": pairs = Next(); break;
                 case "--score": score = Next(); break;
                 case "--startup": startup = Next(); break;
+                case "--memory": memory = Next(); break;
+                case "--memory-side": return MemoryBench.Side(args[++i], args[++i], width, height);
                 case "--whole": whole = true; break;
                 case "--overlap": overlap = true; break;
                 case "--cut": cutting = Enum.Parse<WorldRenderer.Cutting>(args[++i], ignoreCase: true); break;
@@ -42,13 +44,14 @@ public static class Program
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: runbench [--size WxH] [--overlap] [--whole | --cut pieces|scissor] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N");
+                    Console.Error.WriteLine("usage: runbench [--size WxH] [--overlap] [--whole | --cut pieces|scissor] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N | [--size WxH] --memory N");
                     return 2;
             }
         }
         if (firstFrame == "bare") return BareFirstFrame();
         if (firstFrame == "engine") return EngineFirstFrame(args[^1]);
         if (startup > 0) return Startup(startup);
+        if (memory > 0) return MemoryBench.Run(memory, width, height);
         return BusyRun(warm, score, perSide, pairs, whole, cutting);
     }
 

@@ -20,8 +20,9 @@ public class ControlsTextTests
         using var _w = w;
         var shown = w.engine.Find("controlsMenu/controlsText").GetComponent<UIText>().text;
         Assert.Equal(Paragraphs(section.Groups[1].Value), Paragraphs(shown));
-        // The keys the player behaviour answers, the hop and the leap both named.
-        Assert.Contains("space hops", shown);
+        // The keys the player behaviour answers, the hop and the leap both named, and the window's own.
+        Assert.Contains("Space hops", shown);
         Assert.Contains("leap across", shown);
+        Assert.Contains("F11 or Alt+Enter", shown);
     }
 }

@@ -344,6 +344,57 @@ public class MenuFocusTests
         Assert.Equal(0, gc.menu);
     }
 
+    // How a picker was left (progress, and the stage last played), the menu opened, where the focus starts.
+    static readonly Dictionary<string, (Action<gameController> progress, Action<gameController> after, int menu, string focused)> pickerStarts = new()
+    {
+        ["the character in use"] = (g => { g.unlockedChars.Add(3); g.character = 3; }, null, 3, "charPage0-0/char3"),
+        ["the shown page's tab when the character in use is on another"] =
+            (g => { g.unlockedChars.Add(20); g.character = 20; }, null, 3, "charTab0"),
+        ["the theme in use"] = (g => { g.unlockedThemes.Add(2); g.themesPlayed.Add(0); g.theme = 2; }, null, 9, "themePanel/theme2"),
+        ["the first stage of a fresh pack"] = (null, null, 12, "stages1-0/stage0"),
+        ["the first stage not cleared"] = (g => g.clearedStages.AddRange(new[] { 0, 1, 2, 3, 4 }), null, 12, "stages1-0/stage5"),
+        ["the stage last played"] = (g => g.clearedStages.AddRange(new[] { 0, 1, 2, 3, 4 }), g => g.stageScr.currentStage = 3, 12, "stages1-0/stage3"),
+        ["the first of another pack than the one last played"] =
+            (g => g.clearedStages.AddRange(new[] { 0, 1 }), g => { g.stageScr.currentStage = 1; g.setTab("1,1"); }, 12, "stages1-1/stage16"),
+    };
+
+    public static TheoryData<string> PickerStarts => new(pickerStarts.Keys);
+
+    [Theory]
+    [MemberData(nameof(PickerStarts))]
+    public void APickerStartsOnTheControlInUse(string name)
+    {
+        var (progress, after, menu, focused) = pickerStarts[name];
+        var (w, gc) = SceneFixture.Started(progress);
+        using var _ = w;
+        w.Frames(60);
+        after?.Invoke(gc);
+        gc.setMenu(menu);
+        w.Frames(60);
+        Assert.EndsWith("/" + focused, Focused(w));
+    }
+
+    [Theory]
+    // presents found; the presents a key can reach (the others do not show)
+    [InlineData(new int[0], new[] { 0 })]
+    [InlineData(new[] { 0 }, new[] { 1, 2, 3 })]
+    [InlineData(new[] { 0, 2 }, new[] { 1, 3 })]
+    public void OnlyAPresentThatShowsCanBeFocused(int[] found, int[] reachable)
+    {
+        var (w, gc) = SceneFixture.Started(g => g.presentsFound.AddRange(found));
+        using var _ = w;
+        w.Frames(60);
+        var focusable = new List<int>();
+        foreach (var (menu, id) in new[] { (0, 0), (3, 1), (9, 2), (4, 3) })
+        {
+            gc.setMenu(menu);
+            w.Frames(60);
+            var present = w.engine.Find("present" + id).GetComponent<UIButton>();
+            if (Focus(w).Reachables().Contains(present)) focusable.Add(id);
+        }
+        Assert.Equal(reachable, focusable.ToArray());
+    }
+
     [Fact]
     public void AHeldDirectionStepsAgainAfterAPause()
     {

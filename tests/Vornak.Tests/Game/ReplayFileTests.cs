@@ -17,7 +17,7 @@ public class ReplayFileTests
         for (int f = 0; f < frames; f++)
         {
             float d = GameClock.RoundDuration((float)(1.0 / fps + (rng.NextDouble() - 0.5) * 0.0004));
-            if (rng.NextDouble() < 0.02) input.keysDown ^= 1u;
+            if (rng.NextDouble() < 0.02) input.keysDown ^= UInt128.One;
             w.Frame(d, input, true, 540, 960);
         }
         return new runRecording

@@ -30,7 +30,8 @@ public class TutorialDeviceTests
         Assert.Equal(help != "touch", keys.activeInHierarchy);
         if (help == "touch") return;
         var text = keys.GetComponent<UIText>().text;
-        Assert.Equal(help == "keys" ? gc.keyHelp : gc.padHelp, text);
-        Assert.Contains(help == "keys" ? "space" : "face button", text);
+        // The bound key or button, named as the settings page names it.
+        Assert.Contains(help == "keys" ? "HOP</color>  Space" : "HOP</color>  Lower button", text);
+        Assert.DoesNotContain("%", text);
     }
 }

@@ -41,8 +41,11 @@ public class DesktopSettingsTests
     [InlineData("{ \"volume\": { \"music\": 101, \"effects\": 0 } }")]
     [InlineData("{ \"volume\": { \"music\": 50 } }")]
     [InlineData("{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":{\"a\":1}}}}}}}}}")]
+    [InlineData("{ \"volume\": { \"music\": 50, \"effects\": 50 }, \"pad\": \"%300000\" }")]
     public void ADamagedFileIsLoggedSetAsideAndReplacedByTheDefaults(string text)
     {
+        // "%N": that many letters, for a file too large to be read.
+        text = System.Text.RegularExpressions.Regex.Replace(text, "%([0-9]+)", m => new string('x', int.Parse(m.Groups[1].Value)));
         using var w = new TestWorld();
         var dir = w.engine.files.persistentDataPath;
         Directory.CreateDirectory(dir);

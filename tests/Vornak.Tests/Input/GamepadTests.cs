@@ -23,42 +23,46 @@ public class GamepadTests
     }
 
     [Theory]
-    // button: the key it stands for (null: none)
-    [InlineData(PadButton.FaceDown, "space")]
-    [InlineData(PadButton.FaceLeft, "space")]
+    // button: the menus' key it stands for (null: none); every button also holds its own key, which bindings read
+    [InlineData(PadButton.FaceDown, "return")]
+    [InlineData(PadButton.FaceLeft, null)]
     [InlineData(PadButton.FaceRight, "escape")]
-    [InlineData(PadButton.Start, "p")]
+    [InlineData(PadButton.Start, null)]
     [InlineData(PadButton.DpadLeft, "left")]
-    [InlineData(PadButton.LeftShoulder, "left")]
+    [InlineData(PadButton.LeftShoulder, null)]
     [InlineData(PadButton.DpadRight, "right")]
-    [InlineData(PadButton.RightShoulder, "right")]
+    [InlineData(PadButton.RightShoulder, null)]
     [InlineData(PadButton.FaceUp, null)]
     [InlineData(PadButton.Select, null)]
     public void EachButtonStandsForAKey(PadButton button, string key)
     {
         var input = Latched(i => i.SetPadButton(2, button, true));
+        var own = InputState.padKeyPrefix + GamepadMap.NameOf(button);
         foreach (var name in InputState.KeyNames)
         {
-            Assert.Equal(name == key, input.GetKey(name));
-            Assert.Equal(name == key, input.GetKeyDown(name));
+            Assert.Equal(name == key || name == own, input.GetKey(name));
+            Assert.Equal(name == key || name == own, input.GetKeyDown(name));
         }
         input.SetPadButton(2, button, false);
         input.Latch();
         if (key != null) Assert.True(input.GetKeyUp(key));
+        Assert.True(input.GetKeyUp(own));
         Assert.All(InputState.KeyNames, n => Assert.False(input.GetKey(n)));
     }
 
     [Fact]
-    public void ButtonsMeanNothingUntilTheGameMapsThem()
+    public void ButtonsMeanNoKeyOfTheKeyboardUntilTheGameMapsThem()
     {
         var input = new InputState();
         input.SetPadButton(0, PadButton.FaceDown, true);
         input.Latch();
-        Assert.All(InputState.KeyNames, n => Assert.False(input.GetKey(n)));
+        Assert.All(InputState.KeyNames, n => Assert.Equal(n == "pad.facedown", input.GetKey(n)));
         input.MapPadButton(PadButton.FaceDown, "return");
         input.Latch();
         Assert.True(input.GetKey("return"), "a held button takes its new meaning at once");
         Assert.Throws<ArgumentException>(() => input.MapPadButton(PadButton.FaceUp, "jump"));
+        Assert.Throws<ArgumentException>(() => input.MapPadButton(PadButton.FaceUp, "pad.faceup"));
+        Assert.Throws<ArgumentException>(() => input.SetKey("pad.faceup", true));
     }
 
     [Theory]
@@ -87,14 +91,14 @@ public class GamepadTests
         var input = Mapped();
         input.SetKey("left", true);
         input.SetPadButton(0, PadButton.DpadLeft, true);
-        input.SetPadButton(1, PadButton.LeftShoulder, true);
+        input.SetPadButton(1, PadButton.DpadLeft, true);
         input.Latch();
         input.SetKey("left", false);
         input.SetPadButton(0, PadButton.DpadLeft, false);
         input.Latch();
         Assert.True(input.GetKey("left"), "pad 1 still holds it");
         Assert.False(input.GetKeyUp("left"));
-        input.SetPadButton(1, PadButton.LeftShoulder, false);
+        input.SetPadButton(1, PadButton.DpadLeft, false);
         input.Latch();
         Assert.False(input.GetKey("left"));
         Assert.True(input.GetKeyUp("left"));
@@ -108,7 +112,8 @@ public class GamepadTests
             i.SetPadButton(0, PadButton.FaceDown, true);
             i.SetPadButton(0, PadButton.FaceDown, false);
         });
-        Assert.True(input.GetKeyDown("space"));
+        Assert.True(input.GetKeyDown("return"));
+        Assert.True(input.GetKeyDown("pad.facedown"));
     }
 
     [Theory]
@@ -130,7 +135,7 @@ public class GamepadTests
             i.SetPadAxis(0, PadAxis.LeftX, float.NaN);
             i.SetPadAxis(1, PadAxis.LeftX, -40f);
         });
-        Assert.False(input.GetKey("space"));
+        Assert.False(input.GetKey("return"));
         Assert.Equal(-1f, input.GetPadAxis(1, PadAxis.LeftX));
         Assert.True(input.GetKey("left"));
         Assert.Equal(0f, input.GetPadAxis(0, PadAxis.LeftX));

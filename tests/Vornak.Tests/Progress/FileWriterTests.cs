@@ -52,4 +52,29 @@ public class FileWriterTests : IDisposable
         Assert.Null(failure);
         Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(path));
     }
+
+    /// <summary>Content made on the writer's thread: one replaced before its turn is never made, and one that throws is reported without ending the thread.</summary>
+    [Fact]
+    public void ContentIsMadeOnTheWritersThreadOnlyWhenItsTurnComesAndAFaultInItIsReported()
+    {
+        var writer = new FileWriter { delay = TimeSpan.FromMilliseconds(200) };
+        string a = Path.Combine(dir, "a.dat"), b = Path.Combine(dir, "b.dat");
+        var madeOn = new System.Collections.Concurrent.ConcurrentQueue<(int, string)>();
+        Func<byte[]> content(int i) => () => { madeOn.Enqueue((i, Thread.CurrentThread.Name)); return BitConverter.GetBytes(i); };
+        // b's write holds the thread while a is asked for three times: only the newest of a is made.
+        writer.Write(b, content(0), null, null);
+        for (int i = 1; i <= 3; i++) writer.Write(a, content(i), null, null);
+        Assert.True(writer.WaitFor(null, TimeSpan.FromSeconds(30)));
+        Assert.Equal(new[] { (0, "file writer"), (3, "file writer") }, madeOn.ToArray());
+        Assert.Equal(3, BitConverter.ToInt32(File.ReadAllBytes(a)));
+
+        Exception failure = null;
+        writer.Write(a, () => throw new InvalidOperationException("a broken record"), null, e => failure = e);
+        Assert.True(writer.WaitFor(a, TimeSpan.FromSeconds(30)));
+        Assert.Equal("a broken record", failure?.Message);
+        Assert.Equal(3, BitConverter.ToInt32(File.ReadAllBytes(a)));
+        writer.Write(a, content(4), null, null);
+        Assert.True(writer.WaitFor(a, TimeSpan.FromSeconds(30)));
+        Assert.Equal(4, BitConverter.ToInt32(File.ReadAllBytes(a)));
+    }
 }

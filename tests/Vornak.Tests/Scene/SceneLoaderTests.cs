@@ -109,6 +109,7 @@ object Canvas
     [InlineData("object A\n  noSuchType\n", "main.scene:2: object 'A': unknown component type 'noSuchType'")]
     [InlineData("object A\n  menuHub\n    colour = 3\n", "main.scene:3: object 'A': menuHub has no public field 'colour'")]
     [InlineData("object A\n  menuHub\n    count = 1.5\n", "field 'menuHub.count': needs a whole number, not the number 1.5")]
+    [InlineData("object A\n  object B\n    menuHub\n      count = 1.5\n", "main.scene:4: object 'A/B': field 'menuHub.count': needs a whole number")]
     [InlineData("object A\n  menuHub\n    title = plain\n", "needs a text in quotes")]
     [InlineData("object A\n  menuHub\n    target = @Nowhere/x\n", "main.scene:3: object 'A': field 'menuHub.target': no object 'Nowhere/x' in the scene")]
     [InlineData("object A\n  menuHub\n    label = @A\n", "'A' has no UIText")]

@@ -33,35 +33,73 @@ public class LoadAheadTests
         });
     }
 
+    public enum Sheet { InPlace, DecodedAhead, UploadedAhead, UploadedInAWindowThatClosed }
+
+    /// <summary>Waits for the workers: what they finish is put on the GPU; false if nothing came in time.</summary>
+    static bool Uploaded(Func<bool> upload)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            if (upload()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    /// <summary>What the GPU holds for the texture, as a PNG file.</summary>
+    static byte[] ReadBack(Raylib_cs.Texture2D t, string dir)
+    {
+        var img = Raylib_cs.Raylib.LoadImageFromTexture(t);
+        var file = Path.Combine(dir, "readback.png");
+        try { Assert.True(Raylib_cs.Raylib.ExportImage(img, file)); }
+        finally { Raylib_cs.Raylib.UnloadImage(img); }
+        return File.ReadAllBytes(file);
+    }
+
     // Ahead, the cache is given no sprite lists: only the workers can have learnt the covers.
     [DisplayTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_big_sprites_covers_come_from_its_decoded_sheet_as_it_loads_ahead_or_in_place(bool ahead)
+    [InlineData(Sheet.InPlace)]
+    [InlineData(Sheet.DecodedAhead)]
+    [InlineData(Sheet.UploadedAhead)]
+    [InlineData(Sheet.UploadedInAWindowThatClosed)]
+    public void A_big_sprite_draws_its_sheet_with_the_covers_from_its_pixels_however_the_sheet_was_loaded(Sheet how)
     {
         using var w = new TestWorld();
         var s = w.engine.resources.LoadSprites("Sprites/bgScrollB")[0];
         var (sw, sh, rgba) = PngDecoder.DecodeRgba(File.ReadAllBytes(s.sheetFile));
         var expected = SpriteCovers.Compute(rgba, sw, sh, s.x, s.y, s.width, s.height, SpriteCovers.texelsPerPiece);
         Assert.NotNull(expected);
+        if (how == Sheet.UploadedInAWindowThatClosed)
+            InWindow(() =>
+            {
+                TextureCache.DecodeAhead(s.sheetFile, new[] { s });
+                Assert.True(Uploaded(TextureCache.UploadDecoded));
+            });
         InWindow(() =>
         {
-            if (ahead) TextureCache.DecodeAhead(w.engine.resources);
-            var cache = ahead ? new TextureCache(w.engine.log) : new TextureCache(w.engine.log, w.engine.resources);
+            if (how is Sheet.DecodedAhead or Sheet.UploadedAhead) TextureCache.DecodeAhead(s.sheetFile, new[] { s });
+            if (how == Sheet.UploadedAhead) Assert.True(Uploaded(TextureCache.UploadDecoded));
+            bool learnsHere = how is Sheet.InPlace or Sheet.UploadedInAWindowThatClosed;
+            var cache = learnsHere ? new TextureCache(w.engine.log, w.engine.resources) : new TextureCache(w.engine.log);
             Assert.False(cache.covers.TryGet(s, false, out _));
-            Assert.True(cache.TryGet(s, out _));
+            Assert.True(cache.TryGet(s, out var t));
+            Assert.Equal((sw, sh), (t.Width, t.Height));
+            Assert.Equal(rgba, PngDecoder.DecodeRgba(ReadBack(t, w.dir)).rgba);
             Assert.True(cache.covers.TryGet(s, false, out var parts));
             Assert.Equal(expected, parts);
+            Assert.DoesNotContain(w.engine.log.lines, l => l.StartsWith("[error]"));
             cache.Dispose();
         });
     }
 
     [DisplayTheory]
-    // made ahead, the font file damaged
-    [InlineData(true, false)]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void The_font_made_ahead_is_the_font_made_in_place_and_a_damaged_file_falls_back_to_the_built_in_one(bool ahead, bool damaged)
+    // made ahead, put on the GPU ahead, the font file damaged
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    public void The_font_made_ahead_is_the_font_made_in_place_and_a_damaged_file_falls_back_to_the_built_in_one(bool ahead, bool uploaded, bool damaged)
     {
         using var w = new TestWorld();
         var content = Path.Combine(w.dir, "content");
@@ -73,11 +111,13 @@ public class LoadAheadTests
         {
             var inPlace = new UIFont(content, w.engine.log);
             if (ahead) UIFont.RasteriseAhead(content);
+            if (uploaded) Assert.True(Uploaded(UIFont.UploadAhead));
             var font = new UIFont(content, w.engine.log);
             Assert.Equal(damaged, font.isDefaultFont);
             Assert.Equal(damaged, w.engine.log.lines.Any(l => l.StartsWith("[warn]") && l.Contains("could not be loaded")));
             foreach (var c in "Wi?é€★")
                 Assert.Equal(inPlace.Advance(c), font.Advance(c));
+            Assert.Equal(ReadBack(inPlace.atlasTexture, w.dir), ReadBack(font.atlasTexture, w.dir));
             inPlace.Dispose();
             font.Dispose();
         });
