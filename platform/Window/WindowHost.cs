@@ -165,7 +165,10 @@ public static partial class WindowHost
         var backend = new RaylibBackend(engine);
         StartupClock.Mark("font");
         engine.backend = backend;
-        engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
+        var worker = options.overlapFrames ? new FrameWorker() : null;
+        backend.overlap = worker;
+        IClipboard clipboard = worker != null ? new MainThreadClipboard(new RaylibClipboard(), worker) : new RaylibClipboard();
+        engine.clipboard = recorder != null ? new RecordingClipboard(clipboard, recorder) : clipboard;
         engine.webOpener = new SystemWebOpener(engine.log);
         Task<(IAudioDevice device, List<string> warnings)> audioOpening = null;
         var input = new RaylibInput(engine.input);
@@ -177,6 +180,8 @@ public static partial class WindowHost
         int windowedW = options.width, windowedH = options.height;
         if (place.fullscreen) ToggleFullscreen(ref windowedW, ref windowedH);
         requestedWidth = requestedHeight = 0;
+        var overlapped = worker != null ? new OverlappedFrame(session, screenshot, backend) : null;
+        long frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         // The frame is a method of its own and the loop around it is compiled optimized at once: a loop
         // left to the runtime's tiering was recompiled, with everything in it, on the main thread at
         // the 10,000th frame (10 ms and more, a hitch in the middle of a run).
@@ -216,8 +221,15 @@ public static partial class WindowHost
             if (input.fullscreenChord) ToggleFullscreen(ref windowedW, ref windowedH);
             // The first frame's time is the window's start-up; counting it would cut the opening short.
             // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
-            float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : GameClock.RoundDuration(Raylib.GetFrameTime());
-            session.Step(dt, screenshot);
+            // Overlapped frames are not one EndDrawing each (a frame that asks for a picture is shown at
+            // once, the next then shows none), so their time is the loop's own.
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            float loopTime = (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted, now).TotalSeconds;
+            frameStarted = now;
+            float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f
+                : GameClock.RoundDuration(worker != null ? loopTime : Raylib.GetFrameTime());
+            if (overlapped == null) session.Step(dt, screenshot);
+            else overlapped.Step(dt, worker, firstFrame);
             if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
             firstFrame = false;
             if (audioOpening == null)
@@ -234,6 +246,7 @@ public static partial class WindowHost
         finally
         {
             shots.Flush();
+            worker?.Dispose();
         }
         if (options.placeWindow) KeepWindow(engine, windowedW, windowedH);
         int code = session.Finish();
@@ -247,6 +260,32 @@ public static partial class WindowHost
         engine.webOpener = new NoWebOpener(engine.log);
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>
+    /// One frame with frames overlapped: the engine's frame runs on the worker while the main thread
+    /// shows the frame before it. Kept between frames so a frame allocates no closure.
+    /// </summary>
+    sealed class OverlappedFrame
+    {
+        readonly RaylibBackend backend;
+        readonly Action step, show;
+        float dt;
+
+        public OverlappedFrame(GameSession session, Action<string> screenshot, RaylibBackend backend)
+        {
+            this.backend = backend;
+            step = () => session.Step(dt, screenshot);
+            show = backend.ShowWalked;
+        }
+
+        public void Step(float dt, FrameWorker worker, bool first)
+        {
+            this.dt = dt;
+            worker.Run(step, show);
+            // The first frame is shown with it, as the window opens; a frame that asked for a picture is shown before the next begins.
+            if (backend.TakeWalked() || first) backend.ShowWalked();
+        }
     }
 
     /// <summary>
