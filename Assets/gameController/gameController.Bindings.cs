@@ -104,6 +104,8 @@ public sealed partial class gameController
 
     void takeKey()
     {
+        // A chord (Alt+Enter: fullscreen) is the desktop's, not a key to bind.
+        if (input.modifierHeld) return;
         for (int k = 0; k < InputState.KeyNames.Length; k++)
         {
             // The desktop's own (fullscreen, Alt+Enter) pass by: the wait goes on.

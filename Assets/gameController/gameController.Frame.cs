@@ -108,20 +108,23 @@ public sealed partial class gameController
         else if (achievementQueue.Count > 0) showAchievement(achievementQueue[0]);
     }
 
-    static UIGroup childGroup(SceneObject parent)
+    // The dialog's window and its shade each have a group: both take input only while the dialog is up,
+    // so what still covers the menus while it shrinks away reads as leaving.
+    void setPopupInteractable(bool on)
     {
-        foreach (var child in parent.Children)
-            if (child.GetComponent<UIGroup>() is { } group) return group;
-        throw new InvalidOperationException($"'{parent.path}' has no child with a UI group");
+        bool any = false;
+        var children = popupBox.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GetComponent<UIGroup>() is { } group) { group.interactable = on; any = true; }
+        if (!any) throw new InvalidOperationException($"'{popupBox.path}' has no child with a UI group");
     }
 
     void animatePopupBox()
     {
-        var controls = childGroup(popupBox);
         var scale = popupBox.localScale;
         if (popupType != PopupKinds.None)
         {
-            controls.interactable = true;
+            setPopupInteractable(true);
             popupTitleLabel.text = popupTitle;
             popupMessageLabel.text = popupMessage;
             popupSize = Math.Clamp((1f - scale.X) / (frameFactor * 5f), 0f, 1f);
@@ -131,12 +134,12 @@ public sealed partial class gameController
         {
             float v = Math.Clamp(scale.X - 0.2f / frameFactor, 0f, 1f);
             popupBox.localScale = new Vector3(v, v, 0f);
-            controls.interactable = false;
+            setPopupInteractable(false);
             popupSize = 0f;
         }
         else
         {
-            controls.interactable = false;
+            setPopupInteractable(false);
             popupBox.localScale = Vector3.Zero;
             popupSize = 0f;
             okBut.SetActive(false);

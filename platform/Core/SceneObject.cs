@@ -38,10 +38,13 @@ public sealed class SceneObject
 
     // ---- transform ----
 
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(localScale)
-        * Matrix4x4.CreateFromYawPitchRoll(Deg(localEulerAngles.Y), Deg(localEulerAngles.X), Deg(localEulerAngles.Z))
-        * Matrix4x4.CreateTranslation(localPosition);
+    // Most objects are not turned: their turn is exactly the identity, so leaving it out (and its
+    // sines) gives the same bits.
+    public Matrix4x4 localMatrix => localEulerAngles == Vector3.Zero
+        ? Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateTranslation(localPosition)
+        : Matrix4x4.CreateScale(localScale)
+            * Matrix4x4.CreateFromYawPitchRoll(Deg(localEulerAngles.Y), Deg(localEulerAngles.X), Deg(localEulerAngles.Z))
+            * Matrix4x4.CreateTranslation(localPosition);
 
     public Matrix4x4 worldMatrix => parentObj == null ? localMatrix : localMatrix * parentObj.worldMatrix;
 
@@ -86,8 +89,8 @@ public sealed class SceneObject
             {
                 var l = o.localScale;
                 // Past a quarter turn; a quarter turn itself (edge on, cosine a float crumb) is not a mirror.
-                if (MathF.Cos(Deg(o.localEulerAngles.Y)) < -1e-6f) l.X = -l.X;
-                if (MathF.Cos(Deg(o.localEulerAngles.X)) < -1e-6f) l.Y = -l.Y;
+                if (o.localEulerAngles.Y != 0f && MathF.Cos(Deg(o.localEulerAngles.Y)) < -1e-6f) l.X = -l.X;
+                if (o.localEulerAngles.X != 0f && MathF.Cos(Deg(o.localEulerAngles.X)) < -1e-6f) l.Y = -l.Y;
                 s *= l;
             }
             return s;

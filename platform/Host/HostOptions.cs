@@ -20,6 +20,8 @@ public sealed class HostOptions
     public readonly List<string> developerOptions = new();
     /// <summary>The window's clock moves 1/fps a frame instead of real time, so driver scripts replay exactly.</summary>
     public bool fixedStep;
+    /// <summary>The window works out each frame on a worker while it shows the one before.</summary>
+    public bool overlapFrames;
 
     /// <summary>The sides a screen may have, from --size or a driver's resize.</summary>
     public const int minSide = 16, maxSide = 16384;
@@ -30,6 +32,9 @@ public sealed class HostOptions
   --frames N         quit after N frames (the quit step runs)
   --fps F            simulated frame rate of the headless clock (default 60)
   --fixed-step       the window's clock also moves 1/fps a frame (exact script replays)
+  --overlap-frames   the window works out each frame on a worker thread while it shows the
+                     one before (less work on the main thread, one frame more from a key
+                     to the screen)
   --size WxH         screen size in pixels (default 540x960)
   --data-dir DIR     where the save file lives (default: the per-user data folder)
   --cache-dir DIR    where temporary files go (default: the per-user cache folder, or
@@ -82,6 +87,7 @@ public sealed class HostOptions
                 {
                     case "--headless": o.headless = true; break;
                     case "--fixed-step": o.fixedStep = true; break;
+                    case "--overlap-frames": o.overlapFrames = true; break;
                     case "--help": case "-h": o.showHelp = true; break;
                     case "--version": o.showVersion = true; break;
                     case "--frames": o.frames = PositiveInt(a, Value()); break;

@@ -352,13 +352,16 @@ public sealed class InputState
     public bool GetKeyDown(int i) => (uint)i < (uint)downThisFrame.Length && downThisFrame[i];
     public bool GetKey(int i) => (uint)i < (uint)held.Length && held[i];
     public bool GetKeyUp(int i) => (uint)i < (uint)upThisFrame.Length && upThisFrame[i];
-    /// <summary>Alt, Ctrl or Super is held (or went down this frame): the game's shortcuts stay quiet.</summary>
+    /// <summary>
+    /// Alt, Ctrl or Super is held, went down this frame or came up in it: the game's shortcuts stay quiet.
+    /// A hand that lets go of Alt as return goes down made Alt+Enter all the same.
+    /// </summary>
     public bool modifierHeld
     {
         get
         {
             foreach (int i in modifierIndexes)
-                if (held[i]) return true;
+                if (held[i] || upThisFrame[i]) return true;
             return false;
         }
     }

@@ -54,7 +54,34 @@ public sealed class UIFocus
             historyCount = i;
             return;
         }
+        if (Uncovering()) return;
         current = MainControl();
+    }
+
+    // A dialog that is shrinking away (what covers the control takes no input any more) still covers the
+    // control that opened it: the focus waits for it, a moment at most, rather than go to another control
+    // that the dialog happens to leave bare first.
+    const float uncoverWait = 1f;
+    float uncoverSince = float.NaN;
+
+    bool Uncovering()
+    {
+        for (int i = historyCount - 1; i >= 0; i--)
+        {
+            var b = history[i];
+            if (b.gameObject.isDestroyed || !UISystem.IsInteractable(b)) continue;
+            var group = UILayout.GroupOf(b.gameObject);
+            if (group.alpha <= 0f || !group.blocksRaycasts) continue;
+            var rect = UILayout.RectOf(b.gameObject, engine.screen);
+            var hit = ui.HitTest(rect.center);
+            if (hit == null || UILayout.GroupOf(hit).interactable) continue;
+            float now = engine.time.unscaledTime;
+            if (float.IsNaN(uncoverSince)) uncoverSince = now;
+            if (now - uncoverSince >= uncoverWait) break;
+            return true;
+        }
+        uncoverSince = float.NaN;
+        return false;
     }
 
     /// <summary>Forgets where the focus has been, so the next screen starts on its main control.</summary>
@@ -182,8 +209,11 @@ public sealed class UIFocus
     }
 
     /// <summary>
-    /// The nearest control beyond this one in the direction: the gap between the facing edges counts
-    /// once, the sideways gap twice, so a control in line beats one off to the side at the same distance.
+    /// The nearest control beyond this one in the direction: the gap between the facing edges, the
+    /// sideways gap and how far its centre lies off this one's line all count, so the next control in
+    /// the row beats a nearer one in the row below, and the row below beats one in line far beyond it.
+    /// A control that reaches back past this one's far edge (a wide one in the next row) is as far as
+    /// its centre is, not at no distance at all.
     /// </summary>
     public UIButton Neighbour(UIButton from, Vector2 direction)
     {
@@ -199,13 +229,13 @@ public sealed class UIFocus
             if (Vector2.Dot(r.center - a.center, dir) <= 0.5f) continue;
             var (aLo, aHi) = Span(a, dir);
             var (rLo, rHi) = Span(r, dir);
-            // Overlapping controls are beyond only if their centre is.
-            float gap = Math.Max(0f, rLo - aHi);
+            // Overlapping controls are beyond only if their centre is, and as far as it is.
+            float gap = rLo >= aHi ? rLo - aHi : Vector2.Dot(r.center - a.center, dir);
             var (sLo, sHi) = Span(a, side);
             var (tLo, tHi) = Span(r, side);
             float sideGap = Math.Max(0f, Math.Max(tLo - sHi, sLo - tHi));
             float offCentre = MathF.Abs(Vector2.Dot(r.center - a.center, side));
-            float score = gap + 2f * sideGap + 0.01f * offCentre;
+            float score = gap + sideGap + offCentre;
             if (score < bestScore) { best = b; bestScore = score; }
         }
         return best;

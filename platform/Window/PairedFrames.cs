@@ -19,6 +19,8 @@ public sealed class PairedFrames
     public readonly List<double> engineCpuMs = new(), bareCpuMs = new();
     /// <summary>Processor time of the main thread alone a frame (see <see cref="ThreadClock"/>).</summary>
     public readonly List<double> engineMainMs = new(), bareMainMs = new();
+    /// <summary>With frames overlapped, the frame worker's processor time a frame (the bare loop has none).</summary>
+    public readonly List<double> engineWorkerMs = new();
     /// <summary>The recorded frame's draw calls and batch flushes as Raylib makes them (the same quads on both sides).</summary>
     public int draws, flushes;
     public long bytes, measuredFrames;
@@ -30,7 +32,7 @@ public sealed class PairedFrames
     MaskLayer masks;
     int inSide = -1;
     long sideStart, sideBytes;
-    TimeSpan sideCpu, sideMain;
+    TimeSpan sideCpu, sideMain, sideWorker;
 
     public PairedFrames(int perSide, int pairs)
     {
@@ -62,17 +64,20 @@ public sealed class PairedFrames
             inSide = 0;
             sideCpu = Environment.CpuUsage.TotalTime;
             sideMain = ThreadClock.Now();
+            sideWorker = backend.overlap?.frameTime ?? default;
             sideStart = Stopwatch.GetTimestamp();
-            sideBytes = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's: with frames overlapped, the engine's frame runs on another.
+            sideBytes = GC.GetTotalAllocatedBytes(true);
             return false;
         }
         if (++inSide < perSide) return false;
 
         long now = Stopwatch.GetTimestamp();
         // Counted before anything here allocates.
-        bytes += GC.GetAllocatedBytesForCurrentThread() - sideBytes;
+        bytes += GC.GetTotalAllocatedBytes(true) - sideBytes;
         var cpu = Environment.CpuUsage.TotalTime;
         var main = ThreadClock.Now();
+        if (backend.overlap != null) engineWorkerMs.Add((backend.overlap.frameTime - sideWorker).TotalMilliseconds / perSide);
         engineMs.Add(Ms(now - sideStart) / perSide);
         engineCpuMs.Add((cpu - sideCpu).TotalMilliseconds / perSide);
         engineMainMs.Add((main - sideMain).TotalMilliseconds / perSide);

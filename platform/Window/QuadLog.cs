@@ -59,6 +59,16 @@ public sealed class QuadLog
     public void BeginMasked() => Keep(new Quad { kind = Kind.Masked });
     public void EndMasked() => Keep(new Quad { kind = Kind.MaskedEnd });
 
+    /// <summary>Quads drawn with a stand-in texture (ids from <paramref name="first"/> on) get the real one; one that did not load draws nothing.</summary>
+    public void Retexture(uint first, ReadOnlySpan<Texture2D> real)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            uint id = quads[i].texture.Id;
+            if (quads[i].kind == Kind.Texture && id >= first && id - first < real.Length) quads[i].texture = real[(int)(id - first)];
+        }
+    }
+
     void Keep(in Quad q)
     {
         if (count == quads.Length) Array.Resize(ref quads, quads.Length * 2);
@@ -77,7 +87,11 @@ public sealed class QuadLog
             ref readonly var q = ref frame[i];
             switch (q.kind)
             {
-                case Kind.Texture: Raylib.DrawTexturePro(q.texture, q.source, q.dest, q.origin, q.rotation, q.tint); break;
+                case Kind.Texture:
+                    // A sheet that could not be loaded (a stand-in left without its texture).
+                    if (q.texture.Id == 0) break;
+                    Raylib.DrawTexturePro(q.texture, q.source, q.dest, q.origin, q.rotation, q.tint);
+                    break;
                 case Kind.Rect: Raylib.DrawRectangleRec(q.dest, q.tint); break;
                 case Kind.RectTurned: Raylib.DrawRectanglePro(q.dest, q.origin, q.rotation, q.tint); break;
                 case Kind.Scissor: Raylib.BeginScissorMode((int)q.dest.X, (int)q.dest.Y, (int)q.dest.Width, (int)q.dest.Height); break;

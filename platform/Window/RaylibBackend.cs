@@ -6,7 +6,8 @@ namespace Vornak.Platform;
 /// <summary>
 /// Draws a frame with Raylib: the world through the main camera, then the UI of every canvas, walked
 /// into the frame's quads and drawn over the camera's background. Present shows it, after taking any
-/// capture asked for during the frame.
+/// capture asked for during the frame. With <see cref="overlap"/> the engine's frame runs on a worker
+/// that only walks the quads; the main thread shows them while the worker works out the next frame.
 /// </summary>
 public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadTarget
 {
@@ -15,8 +16,11 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     readonly MaskLayer masks;
     public readonly WorldRenderer world;
     public readonly UIRenderer ui;
-    /// <summary>The quads of the frame drawn last.</summary>
-    public readonly QuadLog quads = new();
+    /// <summary>The quads of the frame walked last.</summary>
+    public QuadLog quads => front.quads;
+    // The frame to show and, when frames overlap, the one the worker walks meanwhile.
+    Walked front = new(), back = new();
+    FrameWorker worker;
     readonly List<Action<RgbImage>> captureRequests = new();
     readonly List<Action<RgbImage>> captureRunning = new();
     readonly List<Action<ScreenShot>> pictureRequests = new(), picturesRunning = new();
@@ -47,25 +51,94 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     /// <summary>A bare loop for the benchmark can reach the sheets the same way the engine does.</summary>
     public TextureCache textureCache => textures;
 
+    /// <summary>A frame walked into quads, with what showing it needs.</summary>
+    sealed class Walked
+    {
+        public readonly QuadLog quads = new();
+        public int insetQuads, width, height, insetWidth, insetHeight;
+        public bool fitted, shown = true;
+        public RColor background;
+        public readonly List<Action<RgbImage>> captures = new();
+        public readonly List<Action<ScreenShot>> pictures = new();
+    }
+
+    /// <summary>
+    /// The worker the engine's frames run on, the main thread only showing them; null (the default)
+    /// runs each frame whole on the main thread. Set between frames, on the main thread.
+    /// </summary>
+    public FrameWorker overlap
+    {
+        get => worker;
+        set
+        {
+            worker = value;
+            textures.deferUploads = value != null;
+            // The mask shader is compiled here, where GL is, before a walk asks whether it can mask.
+            _ = masks.ready;
+        }
+    }
+
     public void Draw(Engine engine)
     {
+        if (worker != null) { Walk(engine, back); return; }
+        Walk(engine, front);
+        Submit(front);
+    }
+
+    void Walk(Engine engine, Walked into)
+    {
+        var quads = into.quads;
         quads.Clear();
         var shown = engine.inset ?? engine;
         var cam = shown.mainCamera;
         if (cam != null && cam.gameObject != null) world.Draw(shown, cam, quads);
         ui.Draw(shown, quads);
-        int insetQuads = quads.count;
+        into.insetQuads = quads.count;
         if (shown != engine) ui.Draw(engine, quads);
+        into.fitted = shown != engine && !SameSize(shown.screen, engine.screen);
+        (into.width, into.height) = (engine.screen.width, engine.screen.height);
+        (into.insetWidth, into.insetHeight) = (shown.screen.width, shown.screen.height);
+        into.background = Background(shown);
+        into.shown = false;
+    }
+
+    void Submit(Walked f)
+    {
         Raylib.BeginDrawing();
         drawing = true;
-        if (shown != engine && !SameSize(shown.screen, engine.screen))
+        if (f.fitted)
         {
-            DrawFitted(shown, engine.screen, quads.items[..insetQuads]);
-            QuadLog.Draw(quads.items[insetQuads..], masks);
+            DrawFitted(f, f.quads.items[..f.insetQuads]);
+            QuadLog.Draw(f.quads.items[f.insetQuads..], masks);
             return;
         }
-        Raylib.ClearBackground(Background(shown));
-        QuadLog.Draw(quads.items, masks);
+        Raylib.ClearBackground(f.background);
+        QuadLog.Draw(f.quads.items, masks);
+    }
+
+    /// <summary>
+    /// On the main thread, with frames overlapped: shows the frame walked last unless it was shown,
+    /// taking the pictures it asked for. Meant to run while the worker walks the next one.
+    /// </summary>
+    public void ShowWalked()
+    {
+        var f = front;
+        if (f.shown) return;
+        f.shown = true;
+        Submit(f);
+        Finish(f.captures, f.pictures, f.width, f.height);
+    }
+
+    /// <summary>
+    /// On the main thread after the worker's frame: the sheets it first drew are uploaded, and it
+    /// becomes the frame to show next. True when it asked for a picture: it is then shown at once,
+    /// with the worker idle, so what the pictures' callers are told runs between frames.
+    /// </summary>
+    public bool TakeWalked()
+    {
+        textures.UploadPending(back.quads);
+        (front, back) = (back, front);
+        return front.captures.Count > 0 || front.pictures.Count > 0;
     }
 
     static bool SameSize(ScreenInfo a, ScreenInfo b) => a.width == b.width && a.height == b.height;
@@ -74,9 +147,9 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     // size into a texture of its own, then scaled whole into the window, centred, bars either side.
     RenderTexture2D fitted;
 
-    void DrawFitted(Engine inset, ScreenInfo window, ReadOnlySpan<QuadLog.Quad> frame)
+    void DrawFitted(Walked f, ReadOnlySpan<QuadLog.Quad> frame)
     {
-        int w = inset.screen.width, h = inset.screen.height;
+        int w = f.insetWidth, h = f.insetHeight;
         if (fitted.Id == 0 || fitted.Texture.Width != w || fitted.Texture.Height != h)
         {
             if (fitted.Id != 0) Raylib.UnloadRenderTexture(fitted);
@@ -85,13 +158,13 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
             Raylib.SetTextureFilter(fitted.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(fitted);
-        Raylib.ClearBackground(Background(inset));
+        Raylib.ClearBackground(f.background);
         masks.around = fitted;
         try { QuadLog.Draw(frame, masks); }
         finally { masks.around = default; }
         Raylib.EndTextureMode();
         Raylib.ClearBackground(RColor.Black);
-        var place = FitRect(w, h, window.width, window.height);
+        var place = FitRect(w, h, f.width, f.height);
         // A texture's rows run from the bottom.
         Raylib.DrawTexturePro(fitted.Texture, new Rectangle(0, 0, w, -h), place, System.Numerics.Vector2.Zero, 0f, RColor.White);
     }
@@ -115,6 +188,20 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
 
     public void Present(Engine engine)
     {
+        if (worker != null)
+        {
+            // Taken when the main thread shows this frame.
+            back.captures.AddRange(captureRequests);
+            captureRequests.Clear();
+            back.pictures.AddRange(pictureRequests);
+            pictureRequests.Clear();
+            return;
+        }
+        Finish(captureRequests, pictureRequests, engine.screen.width, engine.screen.height);
+    }
+
+    void Finish(List<Action<RgbImage>> captureRequests, List<Action<ScreenShot>> pictureRequests, int width, int height)
+    {
         if (!drawing) return;
         drawing = false;
         RgbImage shot = null;
@@ -122,17 +209,17 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
         {
             // Raylib batches quads until the end of the frame: draw them, then read the back buffer before it is swapped away.
             Rlgl.DrawRenderBatchActive();
-            shot = ReadScreen(engine.screen.width, engine.screen.height);
+            shot = ReadScreen(width, height);
             captureRunning.AddRange(captureRequests);
             captureRequests.Clear();
         }
         ScreenShot picture = null;
         // The first copy costs a software GL tens of milliseconds (it builds its blit then): made in the
         // second frame, with start-up, not at the first fall.
-        if (++presented == 2 && pictureRequests.Count == 0) Blit(engine);
+        if (++presented == 2 && pictureRequests.Count == 0) Blit(width, height);
         if (pictureRequests.Count > 0)
         {
-            picture = Keep(engine);
+            picture = Keep(width, height);
             picturesRunning.AddRange(pictureRequests);
             pictureRequests.Clear();
         }
@@ -140,13 +227,13 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
         foreach (var done in captureRunning)
         {
             try { done(shot); }
-            catch (Exception e) { engine.log.Error($"screen capture: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { log.Error($"screen capture: {e.GetType().Name}: {e.Message}"); }
         }
         captureRunning.Clear();
         foreach (var done in picturesRunning)
         {
             try { done(picture); }
-            catch (Exception e) { engine.log.Error($"screen capture: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { log.Error($"screen capture: {e.GetType().Name}: {e.Message}"); }
         }
         picturesRunning.Clear();
     }
@@ -160,16 +247,17 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     /// The drawn frame copied into the kept texture by the GPU, pixel for pixel, with nothing read
     /// back and nothing allocated for the pixels until the picture is developed.
     /// </summary>
-    ScreenShot Keep(Engine engine)
+    ScreenShot Keep(int w, int h)
     {
-        if (!Blit(engine)) return null;
+        if (!Blit(w, h)) return null;
         int times = ++keptTimes;
-        return new ScreenShot(() => ReadKept(times));
+        // Developed by the game, perhaps in a frame on the worker: the read-back is GL's, on the main thread.
+        var onMain = worker;
+        return new ScreenShot(() => onMain != null ? onMain.OnMain(() => ReadKept(times)) : ReadKept(times));
     }
 
-    bool Blit(Engine engine)
+    bool Blit(int w, int h)
     {
-        int w = engine.screen.width, h = engine.screen.height;
         if (kept.Id == 0 || kept.Texture.Width != w || kept.Texture.Height != h)
         {
             if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);

@@ -78,15 +78,37 @@ public sealed class RaylibInput
         _ => KeyboardKey.Null,
     };
 
+    /// <summary>F11, or return with Alt, in the last poll: the window's own fullscreen switch.</summary>
+    public bool fullscreenChord { get; private set; }
+
+    // Keys pressed and let go again between two polls: the window library's key states show neither,
+    // only its queue of presses has them (a quick tap, or an Alt let go as fast as it went down).
+    readonly bool[] tapped = new bool[InputState.KeyNames.Length];
+
     /// <summary>Reads what happened since the last poll; <paramref name="screenHeight"/> turns the mouse's y around.</summary>
     public void Poll(int screenHeight)
     {
         var names = InputState.KeyNames;
+        Array.Clear(tapped);
+        for (int k; (k = Raylib.GetKeyPressed()) != 0;)
+        {
+            var key = (KeyboardKey)k;
+            if (Raylib.IsKeyDown(key)) continue;
+            int i = Array.IndexOf(keys, key);
+            if (i < 0) i = Array.IndexOf(extraKeys, key);
+            if (i >= 0) tapped[i] = true;
+        }
         for (int i = 0; i < keys.Length; i++)
         {
             Pass(names[i], keys[i]);
             if (extraKeys[i] != KeyboardKey.Null) Pass(names[i], extraKeys[i]);
+            if (!tapped[i]) continue;
+            input.SetKey(names[i], true);
+            input.SetKey(names[i], false);
         }
+        bool alt = Went(KeyboardKey.LeftAlt, altLeft) || Went(KeyboardKey.RightAlt, altRight) || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || tapped[returnIndex];
+        fullscreenChord = Raylib.IsKeyPressed(KeyboardKey.F11) || tapped[f11Index] || (enter && alt);
 
         var m = Raylib.GetMousePosition();
         var p = new Vector2(m.X, screenHeight - m.Y);
@@ -108,6 +130,12 @@ public sealed class RaylibInput
         while ((c = Raylib.GetCharPressed()) > 0)
             if (c >= 32 && c < 0xD800 && c != 127) input.Type((char)c);
     }
+
+    static readonly int returnIndex = InputState.KeyIndex("return"), f11Index = InputState.KeyIndex("f11"),
+        altLeft = InputState.KeyIndex("leftalt"), altRight = InputState.KeyIndex("rightalt");
+
+    // Alt came up, or came and went, since the last poll.
+    bool Went(KeyboardKey k, int index) => Raylib.IsKeyReleased(k) || tapped[index];
 
     void Pass(string name, KeyboardKey k)
     {

@@ -16,6 +16,17 @@ public sealed class TextureCache
     Texture2D lastTexture;
     public readonly SpriteCovers covers = new();
 
+    /// <summary>
+    /// Set when frames are walked on a worker, where GL cannot be reached: a sheet drawn the first
+    /// time gets a stand-in texture, and <see cref="UploadPending"/> loads it on the main thread after
+    /// that frame and gives the frame's quads the real one.
+    /// </summary>
+    public bool deferUploads;
+    const uint standIn = 0x7F000000;
+    readonly List<string> pending = new();
+    /// <summary>Sheets uploaded after the frame on the worker that first drew them.</summary>
+    public int uploadedBehind { get; private set; }
+
     /// <param name="resources">Where the sprites of a sheet are found; without it no covers are learnt.</param>
     public TextureCache(DevLog log, ResourceStore resources = null)
     {
@@ -36,6 +47,13 @@ public sealed class TextureCache
         if (ReferenceEquals(sheet, lastSheet)) { texture = lastTexture; return texture.Id != 0; }
         if (!bySheet.TryGetValue(sheet ?? "", out texture))
         {
+            if (deferUploads)
+            {
+                int k = pending.IndexOf(sheet ?? "");
+                if (k < 0) { k = pending.Count; pending.Add(sheet ?? ""); }
+                texture = new Texture2D { Id = standIn + (uint)k };
+                return true;
+            }
             texture = Load(sheet);
             bySheet[sheet ?? ""] = texture;
         }
@@ -43,6 +61,22 @@ public sealed class TextureCache
         lastTexture = texture;
         return texture.Id != 0;
     }
+
+    /// <summary>The sheets first drawn by a frame walked on a worker, loaded now; that frame's quads get their textures (a sheet that fails draws nothing).</summary>
+    public void UploadPending(QuadLog quads)
+    {
+        if (pending.Count == 0) return;
+        Span<Texture2D> loaded = pending.Count <= 16 ? stackalloc Texture2D[pending.Count] : new Texture2D[pending.Count];
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (!bySheet.TryGetValue(pending[i], out loaded[i])) bySheet[pending[i]] = loaded[i] = Load(pending[i] == "" ? null : pending[i]);
+        }
+        quads.Retexture(standIn, loaded);
+        uploadedBehind += pending.Count;
+        pending.Clear();
+        lastSheet = null;
+    }
+
 
     /// <summary>A sheet decoded on a worker, with its big sprites' covers; put on the GPU ahead of its first draw or not yet.</summary>
     sealed class Decoded
@@ -108,6 +142,17 @@ public sealed class TextureCache
             any = true;
         }
         return any;
+    }
+
+    /// <summary>A sheet already put on the GPU ahead (none: id 0).</summary>
+    public static Texture2D uploadedAhead
+    {
+        get
+        {
+            foreach (var decoding in ahead.Values)
+                if (decoding.IsCompletedSuccessfully && decoding.Result.texture.Id != 0) return decoding.Result.texture;
+            return default;
+        }
     }
 
     /// <summary>Forgets what was decoded or uploaded ahead, before a window that no game took over closes.</summary>

@@ -49,7 +49,7 @@ public static partial class WindowHost
 
     static string Shown(string v) => string.IsNullOrEmpty(v) ? "unset" : v;
 
-    static bool opened;
+    static bool opened, warmedUp;
     /// <summary>A window is open that no run has taken over yet.</summary>
     public static bool isOpen => opened;
 
@@ -80,6 +80,7 @@ public static partial class WindowHost
             return false;
         }
         opened = true;
+        warmedUp = false;
         return true;
     }
 
@@ -130,7 +131,12 @@ public static partial class WindowHost
     /// Puts on the GPU of the window <see cref="Open"/> opened what the loading workers have made so far
     /// (the font atlas, decoded sheets), so the first frame only draws; false when nothing was ready.
     /// </summary>
-    public static bool UploadAhead() => opened && (UIFont.UploadAhead() | TextureCache.UploadDecoded());
+    public static bool UploadAhead()
+    {
+        if (!opened || !(UIFont.UploadAhead() | TextureCache.UploadDecoded())) return false;
+        if (!warmedUp) warmedUp = GpuWarmUp.Run(UIFont.uploadedAhead, TextureCache.uploadedAhead);
+        return true;
+    }
 
     /// <summary>Closes a window that <see cref="Open"/> opened and no run took over.</summary>
     public static void Close()
@@ -165,7 +171,10 @@ public static partial class WindowHost
         var backend = new RaylibBackend(engine);
         StartupClock.Mark("font");
         engine.backend = backend;
-        engine.clipboard = recorder != null ? new RecordingClipboard(new RaylibClipboard(), recorder) : new RaylibClipboard();
+        var worker = options.overlapFrames ? new FrameWorker() : null;
+        backend.overlap = worker;
+        IClipboard clipboard = worker != null ? new MainThreadClipboard(new RaylibClipboard(), worker) : new RaylibClipboard();
+        engine.clipboard = recorder != null ? new RecordingClipboard(clipboard, recorder) : clipboard;
         engine.webOpener = new SystemWebOpener(engine.log);
         Task<(IAudioDevice device, List<string> warnings)> audioOpening = null;
         var input = new RaylibInput(engine.input);
@@ -177,6 +186,8 @@ public static partial class WindowHost
         int windowedW = options.width, windowedH = options.height;
         if (place.fullscreen) ToggleFullscreen(ref windowedW, ref windowedH);
         requestedWidth = requestedHeight = 0;
+        var overlapped = worker != null ? new OverlappedFrame(session, screenshot, backend) : null;
+        long frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         // The frame is a method of its own and the loop around it is compiled optimized at once: a loop
         // left to the runtime's tiering was recompiled, with everything in it, on the main thread at
         // the 10,000th frame (10 ms and more, a hitch in the middle of a run).
@@ -185,9 +196,6 @@ public static partial class WindowHost
             int rate = engine.time.targetFrameRate;
             if (rate != appliedRate) { ApplyFrameRate(rate); appliedRate = rate; }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                ToggleFullscreen(ref windowedW, ref windowedH);
             if (engine.screen.fullScreenWanted is { } wanted)
             {
                 engine.screen.fullScreenWanted = null;
@@ -216,10 +224,18 @@ public static partial class WindowHost
             }
 
             input.Poll(engine.screen.height);
+            if (input.fullscreenChord) ToggleFullscreen(ref windowedW, ref windowedH);
             // The first frame's time is the window's start-up; counting it would cut the opening short.
             // With --fixed-step the clock moves 1/fps a frame, as headless, so a script replays frame for frame.
-            float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f : GameClock.RoundDuration(Raylib.GetFrameTime());
-            session.Step(dt, screenshot);
+            // Overlapped frames are not one EndDrawing each (a frame that asks for a picture is shown at
+            // once, the next then shows none), so their time is the loop's own.
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            float loopTime = (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted, now).TotalSeconds;
+            frameStarted = now;
+            float dt = options.fixedStep ? 1f / options.fps : firstFrame ? 1f / 60f
+                : GameClock.RoundDuration(worker != null ? loopTime : Raylib.GetFrameTime());
+            if (overlapped == null) session.Step(dt, screenshot);
+            else overlapped.Step(dt, worker, firstFrame);
             if (firstFrame && StartupClock.Report("first frame") is { } told) engine.log.file?.WriteLine($"[info] {told}");
             firstFrame = false;
             if (audioOpening == null)
@@ -236,6 +252,7 @@ public static partial class WindowHost
         finally
         {
             shots.Flush();
+            worker?.Dispose();
         }
         if (options.placeWindow) KeepWindow(engine, windowedW, windowedH);
         int code = session.Finish();
@@ -249,6 +266,32 @@ public static partial class WindowHost
         engine.webOpener = new NoWebOpener(engine.log);
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>
+    /// One frame with frames overlapped: the engine's frame runs on the worker while the main thread
+    /// shows the frame before it. Kept between frames so a frame allocates no closure.
+    /// </summary>
+    sealed class OverlappedFrame
+    {
+        readonly RaylibBackend backend;
+        readonly Action step, show;
+        float dt;
+
+        public OverlappedFrame(GameSession session, Action<string> screenshot, RaylibBackend backend)
+        {
+            this.backend = backend;
+            step = () => session.Step(dt, screenshot);
+            show = backend.ShowWalked;
+        }
+
+        public void Step(float dt, FrameWorker worker, bool first)
+        {
+            this.dt = dt;
+            worker.Run(step, show);
+            // The first frame is shown with it, as the window opens; a frame that asked for a picture is shown before the next begins.
+            if (backend.TakeWalked() || first) backend.ShowWalked();
+        }
     }
 
     /// <summary>

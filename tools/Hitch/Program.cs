@@ -18,6 +18,7 @@ public static class Program
     {
         double minutes = 10;
         int seed = 1, fps = -1, width = 540, height = 960, watchEvery = 0;
+        string keptDir = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -27,22 +28,25 @@ public static class Program
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--fps": fps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--watch-every": watchEvery = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--dir": keptDir = Path.GetFullPath(Next()); break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture);
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH] [--watch-every N (falls)]");
+                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH] [--watch-every N (falls)] [--dir DIR (kept: a returning player)]");
                     return 2;
             }
         }
+        // A kept folder is a returning player's: the save and the compile profile of the launch before.
+        if (keptDir != null) return Play(keptDir, minutes, seed, fps, width, height, watchEvery, returning: true);
         var dir = Path.Combine(Path.GetTempPath(), "vornak-hitch-" + Environment.ProcessId);
-        try { return Play(dir, minutes, seed, fps, width, height, watchEvery); }
+        try { return Play(dir, minutes, seed, fps, width, height, watchEvery, returning: false); }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    static int Play(string dir, double minutes, int seed, int fps, int width, int height, int watchEvery)
+    static int Play(string dir, double minutes, int seed, int fps, int width, int height, int watchEvery, bool returning)
     {
         var options = HostOptions.Parse(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
             "--size", $"{width}x{height}", "--seed", seed.ToString(CultureInfo.InvariantCulture) }, out _);
@@ -51,7 +55,8 @@ public static class Program
             60 click Canvas/uiArea/modeMenu/modeClassic
             90 click Canvas/uiArea/diffMenu/diffNormal
             """, "hitch");
-        var session = Vornak.App.Program.Prepare(options, script, out int code);
+        // A returning player's launch is the program's own: loading beside the window, the compile profile of the launch before given to the runtime.
+        var session = returning ? Vornak.App.Program.PrepareBesideWindow(options, script, out int code) : Vornak.App.Program.Prepare(options, script, out code);
         if (session == null) { Console.Error.WriteLine($"hitch: the game does not start (exit {code})"); return 1; }
         var engine = session.engine;
         engine.log.echo = false;
@@ -64,6 +69,11 @@ public static class Program
         // Per frame: how long the menu had been shown (0: it changed in that frame) and the methods the runtime compiled on the main thread.
         var ages = new List<int>(400_000);
         var compiled = new List<int>(400_000);
+        // And whether it made, started or destroyed objects (a spike set placed, a run's clones cleared).
+        var changing = new List<bool>(400_000);
+        // And whether it belonged to a fall: from the hit (the picture taken, the explosion) to two frames after the score came up.
+        var falling = new List<bool>(400_000);
+        long lastChanges = 0;
         int lastMenu = -1, age = 0;
         long lastCompiled = 0;
         var wall = new Stopwatch();
@@ -98,12 +108,15 @@ public static class Program
                 menus.Add(gc.menu);
                 ages.Add(age);
                 compiled.Add((int)(methods - lastCompiled));
+                changing.Add(engine.sceneChanges != lastChanges);
+                falling.Add(gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2));
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
             lastTick = now;
             lastMain = main;
             lastCompiled = methods;
+            lastChanges = engine.sceneChanges;
             bot.Step(s.frame);
         };
         try { code = WindowHost.Run(session); }
@@ -117,9 +130,11 @@ public static class Program
         Report("wall time", wallMs);
         Report("main thread's processor time", mainMs);
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
+        ReportFalls("wall time", wallMs, falling);
+        ReportFalls("main thread's processor time", mainMs, falling);
         var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(12)
             .Select(i => string.Create(CultureInfo.InvariantCulture,
-                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled)"));
+                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")})"));
         Console.WriteLine($"longest frames in the main thread's time: {string.Join(", ", longest)}");
         // Where the frames over twice the median fall: by menu and the frame of it (0: the frame it was
         // entered, so a run's start in menu 2 and the fall's settlement in menu 5), and those that compiled.
@@ -127,12 +142,27 @@ public static class Program
         Array.Sort(sortedMain);
         double bar = 2 * sortedMain[sortedMain.Length / 2];
         var kinds = Enumerable.Range(0, mainMs.Count).Where(i => mainMs[i] > bar)
-            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0))
+            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0, changing: changing[i]))
             .OrderByDescending(g => g.Count())
             .Select(g => string.Create(CultureInfo.InvariantCulture,
-                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}"));
+                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}{(g.Key.changing ? " changing objects" : "")}"));
         Console.WriteLine($"frames over twice the median in the main thread's time: {string.Join(", ", kinds)}");
         return 0;
+    }
+
+    /// <summary>The frames of the falls against the ordinary frames (all the others): none may be longer by more than a millisecond.</summary>
+    static void ReportFalls(string what, List<double> ms, List<bool> falling)
+    {
+        var fall = new List<double>();
+        var ordinary = new List<double>();
+        for (int i = 0; i < ms.Count; i++) (falling[i] ? fall : ordinary).Add(ms[i]);
+        if (fall.Count == 0 || ordinary.Count == 0) return;
+        fall.Sort();
+        ordinary.Sort();
+        double median = ordinary[ordinary.Count / 2];
+        int over = fall.Count(m => m > median + 1);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}, the falls' {fall.Count} frames against the ordinary frames' median {median:0.000} ms: median {fall[fall.Count / 2]:0.000} ms, worst {fall[^1]:0.000} ms, {over} longer by more than a millisecond"));
     }
 
     static void Report(string what, List<double> ms)

@@ -35,6 +35,7 @@ public static class Program
                 case "--memory": memory = Next(); break;
                 case "--memory-side": return MemoryBench.Side(args[++i], args[++i], width, height);
                 case "--whole": whole = true; break;
+                case "--overlap": overlap = true; break;
                 case "--cut": cutting = Enum.Parse<WorldRenderer.Cutting>(args[++i], ignoreCase: true); break;
                 case "--first-frame": firstFrame = args[++i]; i = args.Length; break;
                 case "--size":
@@ -43,7 +44,7 @@ public static class Program
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: runbench [--size WxH] [--whole | --cut pieces|scissor] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N | [--size WxH] --memory N");
+                    Console.Error.WriteLine("usage: runbench [--size WxH] [--overlap] [--whole | --cut pieces|scissor] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N | [--size WxH] --memory N");
                     return 2;
             }
         }
@@ -55,12 +56,15 @@ public static class Program
     }
 
     static int width = 540, height = 960;
+    /// <summary>The game's frames worked out on a worker while the main thread shows the one before.</summary>
+    static bool overlap;
 
     static GameSession Prepare(string script)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vornak-runbench-" + Environment.ProcessId);
-        var options = HostOptions.Parse(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
-            "--size", $"{width}x{height}", "--seed", "1" }, out _);
+        string[] args = ["--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
+            "--size", $"{width}x{height}", "--seed", "1", .. (overlap ? new[] { "--overlap-frames" } : [])];
+        var options = HostOptions.Parse(args, out _);
         var session = Vornak.App.Program.Prepare(options, script == null ? null : DriverScript.Parse(script, "runbench"), out int code);
         if (session == null) throw new InvalidOperationException($"the game does not start (exit {code})");
         session.engine.log.echo = false;
@@ -108,11 +112,13 @@ public static class Program
 
         var ratios = paired.ratios;
         double medE = Median(paired.engineMs), medB = Median(paired.bareMs);
-        Console.WriteLine($"busy run of Hard at {width}x{height}{(whole ? ", every quad drawn whole" : $", big sprites cut: {cutting.ToString().ToLowerInvariant()}")}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
+        Console.WriteLine($"busy run of Hard at {width}x{height}{(whole ? ", every quad drawn whole" : $", big sprites cut: {cutting.ToString().ToLowerInvariant()}")}{(overlap ? ", frames overlapped" : "")}: score {gc.score}, {clones} clones, {paired.quads} quads in the frame the bare loop draws");
         Console.WriteLine($"pixels filled by that frame's quads: {paired.filledScreens:0.00} screens ({paired.drawnScreens:0.00} screens of quads in all, the rest outside the window or its scissor rectangles)");
         Console.WriteLine($"engine frame {medE:0.000} ms ({1000 / medE:0} fps), bare Raylib {medB:0.000} ms ({1000 / medB:0} fps), median ratio {Median(ratios):0.00} over {ratios.Count} pairs of {perSide} frames");
         Console.WriteLine($"processor time a frame (all threads): engine {Median(paired.engineCpuMs):0.000} ms, bare Raylib {Median(paired.bareCpuMs):0.000} ms, median ratio {Median(paired.engineCpuMs.Zip(paired.bareCpuMs, (e, b) => e / b).ToList()):0.00}");
         Console.WriteLine($"main thread's processor time a frame{(ThreadClock.perThread ? "" : " (this system gives only the process's)")}: engine {Median(paired.engineMainMs):0.000} ms, bare Raylib {Median(paired.bareMainMs):0.000} ms, median ratio {Median(paired.mainRatios):0.00}; pairs {string.Join(" ", paired.mainRatios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
+        if (paired.engineWorkerMs.Count > 0)
+            Console.WriteLine($"the frame worker's processor time a frame (the engine's frame, off the main thread): {Median(paired.engineWorkerMs):0.000} ms; main thread and worker together {Median(paired.engineMainMs.Zip(paired.engineWorkerMs, (m, w) => m + w).ToList()):0.000} ms");
         Console.WriteLine($"draw calls a frame (both sides draw the same quads): {paired.draws}, in {paired.flushes} batches sent to the GPU");
         Console.WriteLine($"pair ratios: {string.Join(" ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}");
         Console.WriteLine($"allocated over {paired.measuredFrames} measured engine frames: {paired.bytes} bytes ({paired.bytes / (double)Math.Max(1, paired.measuredFrames):0.#} per frame)");

@@ -125,4 +125,27 @@ public class SceneObjectTests
         // The scale the transform holds is untouched by turns.
         Assert.Equal(new System.Numerics.Vector3(2, 3, 1), child.lossyScale);
     }
+
+    [Theory]
+    // scale, position: an unturned object's transform, alone and under an unturned and a turned parent
+    [InlineData(1f, 1f, 0f, 0f)]
+    [InlineData(-1f, 1f, 3.7f, -12.25f)]
+    [InlineData(0.35f, -2.5f, -0f, 1e-7f)]
+    [InlineData(1.6e-3f, 7f, 1234.567f, -0.1f)]
+    public void AnUnturnedObjectsTransformHasTheSameBitsAsTheWholeFormulaGives(float sx, float sy, float x, float y)
+    {
+        static Matrix4x4 Whole(SceneObject o) => Matrix4x4.CreateScale(o.localScale)
+            * Matrix4x4.CreateFromYawPitchRoll(o.localEulerAngles.Y * (MathF.PI / 180f), o.localEulerAngles.X * (MathF.PI / 180f), o.localEulerAngles.Z * (MathF.PI / 180f))
+            * Matrix4x4.CreateTranslation(o.localPosition);
+        var child = new SceneObject("c") { localScale = new Vector3(sx, sy, 1), localPosition = new Vector3(x, y, 0) };
+        Assert.Equal(Whole(child), child.localMatrix);
+        foreach (var turn in new[] { Vector3.Zero, new Vector3(0, 180, 33) })
+        {
+            var parent = new SceneObject("p") { localScale = new Vector3(sy, sx, 1), localPosition = new Vector3(y, x, 0), localEulerAngles = turn };
+            child.SetParent(parent);
+            var want = Vector3.Transform(child.localPosition, Whole(parent));
+            Assert.Equal((BitConverter.SingleToInt32Bits(want.X), BitConverter.SingleToInt32Bits(want.Y)),
+                (BitConverter.SingleToInt32Bits(child.position.X), BitConverter.SingleToInt32Bits(child.position.Y)));
+        }
+    }
 }

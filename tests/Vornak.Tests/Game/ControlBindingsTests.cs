@@ -379,4 +379,65 @@ public class ControlBindingsTests
         Assert.Equal(0, Hops(Run(Path.Combine(w.dir, "plain"), script)));
         Assert.Equal(played, Run(Path.Combine(w.dir, "replay"), recording));
     }
+
+    [Theory]
+    // key: its bit in recordings; older files hold the first 21, so none of these may ever move
+    [InlineData("space", 0)]
+    [InlineData("p", 3)]
+    [InlineData("d", 7)]
+    [InlineData("s", 11)]
+    [InlineData("rightsuper", 20)]
+    [InlineData("pad.facedown", 21)]
+    [InlineData("pad.select", 32)]
+    public void AKeysBitInARecordingStaysWhereItWas(string key, int bit) => Assert.Equal(bit, InputState.KeyIndex(key));
+
+    [Theory]
+    // what a recording's controls are changed to before it is written: read back, it is refused
+    [InlineData("hop=leapLeft")]
+    [InlineData("hop=escape")]
+    [InlineData("pause=dpadup")]
+    public void ARecordingWhoseControlsTheGameCannotPlayWithIsRefused(string change)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(0);
+        var r = ReplayTests.PlayToSettlement(w, gc, 4).Copy();
+        var (action, to) = (Controls.ActionOf(change.Split('=')[0]), change.Split('=')[1]);
+        if (Controls.ActionOf(to) >= 0) r.bindings.keys[action] = r.bindings.keys[Controls.ActionOf(to)];
+        else if (GamepadMap.TryButton(to, out var b)) r.bindings.buttons[action] = b;
+        else r.bindings.keys[action] = InputState.KeyIndex(to);
+        var e = Assert.Throws<FormatException>(() => runRecording.Decode(r.Encode()));
+        Assert.Contains("its controls", e.Message);
+    }
+
+    [Theory]
+    // with keys only, or a pad only: walk to the hop row's control, press it, then what binds; what now hops
+    [InlineData("key down down|key down down|key down down|key down down|key down down|key down return|key down k", "key down k")]
+    [InlineData("pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpadright"
+        + "|pad 0 down facedown|pad 0 down faceup", "pad 0 down faceup")]
+    public void APlayerWithoutAPointerBindsToo(string steps, string hops)
+    {
+        var (w, gc) = OnTheGamePage();
+        using var _ = w;
+        var events = steps.Split('|');
+        RunFlowTests.Play(w, string.Concat(events.Select((e, i) => $"{i * 4} {e}\n{i * 4 + 1} {e.Replace(" down ", " up ")}\n")), events.Length * 4);
+        Assert.Equal(-1, gc.bindingAction);
+        Assert.Contains(" is now ", Status(gc));
+        ToTheWall(w, gc);
+        Assert.Equal("small", Jump(w, gc, hops));
+    }
+
+    [Fact]
+    public void AltEnterWhileAKeyIsAwaitedIsTheWindowsAndBindsNothing()
+    {
+        var (w, gc) = OnTheGamePage();
+        using var _ = w;
+        RunFlowTests.Play(w, $"0 click {page}hopKey\n2 key down leftalt\n3 key down return\n4 key up return\n5 key up leftalt\n", 7);
+        // Still waiting, with nothing refused: the prompt stands as it was.
+        Assert.Equal(Controls.Hop, gc.bindingAction);
+        Assert.Equal(gc.bindKeyPrompt.Replace("%", "Hop"), Status(gc));
+        Assert.True(gc.bindings.isDefault);
+    }
 }

@@ -395,6 +395,102 @@ public class MenuFocusTests
         Assert.Equal(reachable, focusable.ToArray());
     }
 
+    static readonly Vector2[] arrows = { Vector2.UnitY, -Vector2.UnitY, -Vector2.UnitX, Vector2.UnitX };
+
+    /// <summary>Every control the arrows lead to from a start, by any way of stepping.</summary>
+    static HashSet<UIButton> ArrowClosure(UIFocus focus, UIButton start)
+    {
+        var seen = new HashSet<UIButton> { start };
+        var todo = new Queue<UIButton>(seen);
+        while (todo.Count > 0)
+        {
+            var at = todo.Dequeue();
+            foreach (var a in arrows)
+                if (focus.Neighbour(at, a) is { } next && seen.Add(next)) todo.Enqueue(next);
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(1280, 720)]
+    [InlineData(320, 480)]
+    [InlineData(1920, 1080)]
+    public void EveryControlOfEveryMenuIsReachedByTheArrowsFromWhereTheFocusStarts(int width, int height)
+    {
+        var (w, gc) = SceneFixture.Started(width: width, height: height);
+        using var _ = w;
+        w.Frames(60);
+        var faults = new List<string>();
+        foreach (int menu in new[] { Menus.Main, Menus.Modes, Menus.Difficulty, Menus.Characters, Menus.Themes, Menus.Challenges,
+            Menus.Stats, Menus.Settings, Menus.Controls, Menus.About, Menus.TitleGame, Menus.GameOver, Menus.StageResult })
+        {
+            if (menu == Menus.StageResult) gc.stageScr.currentStage = 0;
+            gc.setMenu(menu);
+            w.Frames(90);
+            var focus = Focus(w);
+            focus.Refresh();
+            var start = focus.current;
+            if (start == null) { faults.Add($"menu {menu}: no focus"); continue; }
+            var reached = ArrowClosure(focus, start);
+            foreach (var b in focus.Reachables())
+                if (!reached.Contains(b)) faults.Add($"menu {menu}: {b.gameObject.path} is not reached from {start.gameObject.path}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    // the menu, the focused control, the arrow, the control it steps to
+    [InlineData(10, "controlsMenu/musicVolume/down", "right", "controlsMenu/musicVolume/up")]
+    [InlineData(10, "controlsMenu/effectsVolume/up", "left", "controlsMenu/effectsVolume/down")]
+    [InlineData(10, "controlsMenu/musicVolume/up", "right", "controlsMenu/effectsVolume/down")]
+    [InlineData(0, "mainMenu/characters", "right", "mainMenu/themes")]
+    [InlineData(0, "mainMenu/themes", "down", "mainMenu/challenges")]
+    [InlineData(10, "controlsMenu/musicVolume/down", "down", "controlsMenu/hopKey")]
+    public void AnArrowStepsAlongTheRowOrToTheNextRowAsTheLayoutShows(int menu, string from, string arrow, string to)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.setMenu(menu);
+        w.Frames(60);
+        var dir = arrow switch { "up" => Vector2.UnitY, "down" => -Vector2.UnitY, "left" => -Vector2.UnitX, _ => Vector2.UnitX };
+        var start = w.engine.Find("Canvas/uiArea/" + from).GetComponent<UIButton>();
+        Assert.Equal("Canvas/uiArea/" + to, Focus(w).Neighbour(start, dir)?.gameObject.path);
+    }
+
+    [Theory]
+    // the menu, the control that opens a dialog, how the dialog is left, the frame rate
+    [InlineData(10, "Canvas/uiArea/controlsMenu/tutorialButton", "escape", 60)]
+    [InlineData(10, "Canvas/uiArea/controlsMenu/tutorialButton", "escape", 300)]
+    [InlineData(10, "Canvas/uiArea/controlsMenu/tutorialButton", "return", 144)]
+    [InlineData(11, "Canvas/uiArea/aboutMenu/loadProgress", "escape", 300)]
+    [InlineData(0, "Canvas/uiArea/mainMenu/exit", "escape", 1000)]
+    public void ADialogLeftGivesTheFocusBackToTheControlThatOpenedIt(int menu, string control, string leave, int fps)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.setMenu(menu);
+        w.Frames(60);
+        Reach(w, new Hands(w, pad: false), control);
+        var input = w.engine.input;
+        float dt = 1f / fps;
+        void Tap(string key)
+        {
+            input.SetKey(key, true);
+            w.Frames(2, dt);
+            input.SetKey(key, false);
+            w.Frames(fps / 4, dt);
+        }
+        Tap("return");
+        Assert.NotEqual(0, gc.popupType);
+        // A page of How to play goes on to the next with a press; the last one closes.
+        for (int i = 0; i < 10 && gc.popupType != 0; i++) Tap(leave);
+        Assert.Equal(0, gc.popupType);
+        w.Frames(fps, dt);
+        Assert.Equal(control, Focused(w));
+    }
+
     [Fact]
     public void AHeldDirectionStepsAgainAfterAPause()
     {
