@@ -27,7 +27,6 @@ public sealed partial class gameController
         if (playerState == "dead2") settleRun();
 
         tickResumeCount();
-        showMadeWatch();
         if (gameActive) rampSpeedAndTutorial();
         else if (!takePendingRunStart() && !watchFrame() && !bindingFrame()) keyboardShortcuts();
 

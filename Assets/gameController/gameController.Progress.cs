@@ -20,7 +20,6 @@ public sealed partial class gameController
 
     public override void OnQuit()
     {
-        dropWatchMaking();
         dataManager.saveGameData(this);
         writeUnwrittenShot();
         if (shelfValue != null && !shelfValue.Flush()) log.Warn("a replay was still being written when the game quit");

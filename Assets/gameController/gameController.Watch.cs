@@ -64,61 +64,14 @@ public sealed partial class gameController
 
     void tellWatch(string message) => showPopup(PopupKinds.Info, "Replay", message, ConfirmActions.None, 0, false);
 
-    /// <summary>
-    /// A replay's game takes tens of milliseconds to make (its scene, its opening frames), too long for a
-    /// frame: it is made on a worker and shown this long after the press, whatever the machine, so a
-    /// recorded session plays the same; only a worker slower than that is waited for.
-    /// </summary>
-    public const float watchOpensAfter = 0.2f;
-
-    Task<(replayPlayer player, string problem)> watchMaking;
-    runRecording watchMade;
-    float watchShowAt;
-
     void startWatch(runRecording r)
     {
-        if (watch != null || watchMaking != null || gameActive) return;
-        var store = resources;
-        string version = engine.version;
-        watchMade = r;
-        watchShowAt = time.unscaledTime + watchOpensAfter;
-        watchMaking = Task.Run(() => (replayPlayer.Open(r, store, version, out var problem), problem));
-    }
-
-    /// <summary>Takes the replay's game from its worker once it is due; false when none was due.</summary>
-    bool takeMadeWatch(out replayPlayer p, out string problem)
-    {
-        (p, problem) = (null, null);
-        if (watchMaking == null || time.unscaledTime < watchShowAt) return false;
-        var making = watchMaking;
-        watchMaking = null;
-        (p, problem) = making.GetAwaiter().GetResult();
-        return true;
-    }
-
-    /// <summary>A replay's game still being made is waited for and thrown away (quitting: its folder is removed).</summary>
-    void dropWatchMaking()
-    {
-        if (watchMaking == null) return;
-        watchShowAt = 0f;
-        if (takeMadeWatch(out var p, out _)) p?.Dispose();
-    }
-
-    /// <summary>Shows the replay made on the worker once it is due; a run begun meanwhile wins.</summary>
-    void showMadeWatch()
-    {
-        if (!takeMadeWatch(out var p, out var problem)) return;
-        var r = watchMade;
-        watchMade = null;
+        if (watch != null || gameActive) return;
+        var p = replayPlayer.Open(r, resources, engine.version, out var problem);
         if (p == null)
         {
             log.Warn($"a replay cannot be watched: {problem}");
             tellWatch("This replay cannot be watched: " + problem + ".");
-            return;
-        }
-        if (watch != null || gameActive)
-        {
-            p.Dispose();
             return;
         }
         watch = p;

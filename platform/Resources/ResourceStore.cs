@@ -1,8 +1,8 @@
 namespace Vornak.Platform;
 
 /// <summary>
-/// Resources by path under the content folder. Sprite lists are cached: a list is loaded once. One
-/// store may serve games on two threads (a replay's game is made on a worker), so the caches are locked.
+/// Resources by path under the content folder. Sprite lists are cached: a list is loaded once. The
+/// game loads on a worker while the window's thread reads the lists loaded so far, so the caches are locked.
 /// </summary>
 public sealed class ResourceStore
 {

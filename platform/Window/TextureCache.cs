@@ -144,6 +144,17 @@ public sealed class TextureCache
         return any;
     }
 
+    /// <summary>A sheet already put on the GPU ahead (none: id 0).</summary>
+    public static Texture2D uploadedAhead
+    {
+        get
+        {
+            foreach (var decoding in ahead.Values)
+                if (decoding.IsCompletedSuccessfully && decoding.Result.texture.Id != 0) return decoding.Result.texture;
+            return default;
+        }
+    }
+
     /// <summary>Forgets what was decoded or uploaded ahead, before a window that no game took over closes.</summary>
     public static void DropAhead()
     {

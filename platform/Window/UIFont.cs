@@ -114,6 +114,17 @@ public sealed unsafe class UIFont : IGlyphMetrics
         return any;
     }
 
+    /// <summary>An atlas already put on the GPU ahead (none: id 0).</summary>
+    public static Texture2D uploadedAhead
+    {
+        get
+        {
+            foreach (var making in ahead.Values)
+                if (making.IsCompletedSuccessfully && making.Result is { texture.Id: not 0 } atlas) return atlas.texture;
+            return default;
+        }
+    }
+
     /// <summary>Forgets the atlases made ahead, before a window that no game took over closes.</summary>
     public static void DropAhead()
     {

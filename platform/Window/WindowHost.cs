@@ -49,7 +49,7 @@ public static partial class WindowHost
 
     static string Shown(string v) => string.IsNullOrEmpty(v) ? "unset" : v;
 
-    static bool opened;
+    static bool opened, warmedUp;
     /// <summary>A window is open that no run has taken over yet.</summary>
     public static bool isOpen => opened;
 
@@ -80,6 +80,7 @@ public static partial class WindowHost
             return false;
         }
         opened = true;
+        warmedUp = false;
         return true;
     }
 
@@ -130,7 +131,12 @@ public static partial class WindowHost
     /// Puts on the GPU of the window <see cref="Open"/> opened what the loading workers have made so far
     /// (the font atlas, decoded sheets), so the first frame only draws; false when nothing was ready.
     /// </summary>
-    public static bool UploadAhead() => opened && (UIFont.UploadAhead() | TextureCache.UploadDecoded());
+    public static bool UploadAhead()
+    {
+        if (!opened || !(UIFont.UploadAhead() | TextureCache.UploadDecoded())) return false;
+        if (!warmedUp) warmedUp = GpuWarmUp.Run(UIFont.uploadedAhead, TextureCache.uploadedAhead);
+        return true;
+    }
 
     /// <summary>Closes a window that <see cref="Open"/> opened and no run took over.</summary>
     public static void Close()

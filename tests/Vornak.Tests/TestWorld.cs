@@ -42,6 +42,13 @@ public sealed class TestWorld : IDisposable
     public void Dispose()
     {
         if (!ownsDir) return;
+        // The game's save and replay writers go on after a test's last frame; a write landing after the
+        // delete would make the folder again and leave it in the temporary folder for good.
+        if (GameFactory.Controller(engine) is { } gc)
+        {
+            gc.replays.Flush();
+            dataManager.waitForWrites(gc.files.persistentDataPath, TimeSpan.FromSeconds(30));
+        }
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -27,11 +27,14 @@ sealed class KeyHands : IHands
         _ => throw new ArgumentException($"no key for '{action}'"),
     };
 
-    public void Tap(string action)
+    public void Tap(string action) => TapKey(Key(action));
+
+    /// <summary>A key by its X name (Tab, a, ...).</summary>
+    public void TapKey(string key)
     {
-        Xdotool($"keydown --window {window} {Key(action)} sleep 0.2");
+        Xdotool($"keydown --window {window} {key} sleep 0.2");
         // A press that quits closes the window before the key comes up.
-        try { Xdotool($"keyup --window {window} {Key(action)}"); }
+        try { Xdotool($"keyup --window {window} {key}"); }
         catch (TourFailure) when (!WindowAlive()) { }
     }
 
@@ -83,6 +86,14 @@ sealed class PadHands : IHands
         // A press that quits ends the game before the button comes up.
         try { Hold(action, false); }
         catch (TourFailure) when (game.gameEnded) { }
+    }
+
+    /// <summary>A button by itself, not by what it does on the menus.</summary>
+    public void TapButton(PadButton button)
+    {
+        game.Do(() => game.engine.input.SetPadButton(0, button, true));
+        Thread.Sleep(200);
+        game.Do(() => game.engine.input.SetPadButton(0, button, false));
     }
 
     void Hold(string action, bool down)

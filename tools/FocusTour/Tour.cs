@@ -162,7 +162,8 @@ sealed class Tour
     public void Run()
     {
         ExpectMenu(Menus.Main, "the main menu after the opening", 15);
-        game.Expect(() => gc.menuGroups[Menus.Main].alpha >= 1f, 15, "the main menu shows whole after the opening");
+        game.Expect(() => gc.menuGroups[Menus.Main].alpha >= 1f && game.engine.Find("Canvas/blackFade").GetComponent<UIImage>().color.a <= 0f,
+            15, "the main menu shows whole after the opening");
         ExpectFocus(main + "play", "the main menu starts on Play");
         Step("the main menu, the focus on Play");
         Shot("main");
@@ -306,6 +307,8 @@ sealed class Tour
         ExpectFocus(page + "fullscreenToggle", "the focus stays on the fullscreen row");
         Step("fullscreen on and off from the Game settings page");
 
+        RebindPause(page);
+
         // How to play: its pages, and out with back.
         Reach(page + "tutorialButton");
         Press();
@@ -317,6 +320,26 @@ sealed class Tour
         Back();
         ExpectMenu(Menus.Settings, "back to Settings");
         ExpectFocus("Canvas/uiArea/settingsMenu/controls", "back on the Game control");
+    }
+
+    /// <summary>Pause bound to another key or button (one another action has is refused first), then the defaults again.</summary>
+    void RebindPause(string page)
+    {
+        var pad = hands as PadHands;
+        Reach(page + (pad != null ? "pauseButton" : "pauseKey"));
+        Press();
+        game.Expect(() => gc.bindingAction == Controls.Pause && gc.bindingPad == (pad != null), 2, "the pause row waits for a key or button");
+        Shot("binding-pause");
+        if (pad != null) pad.TapButton(PadButton.FaceDown); else keys.TapKey("a");
+        game.Expect(() => gc.bindingAction == Controls.Pause && gc.bindings.isDefault, 2, "hop's button (leap left's key) is refused and the wait goes on");
+        if (pad != null) pad.TapButton(PadButton.FaceUp); else keys.TapKey("Tab");
+        game.Expect(() => gc.bindingAction == -1 && (pad != null ? gc.bindings.buttons[Controls.Pause] == PadButton.FaceUp
+            : gc.bindings.keys[Controls.Pause] == InputState.KeyIndex("tab")), 2, "pause takes the new key or button");
+        Step($"pause bound to {(pad != null ? "the upper face button" : "tab")} with {hands.name}, one already taken refused first");
+        Reach(page + "resetBindings");
+        Press();
+        game.Expect(() => gc.bindings.isDefault, 2, "Default controls brings the defaults back");
+        Step("the default controls back");
     }
 
     void ProgressPage()

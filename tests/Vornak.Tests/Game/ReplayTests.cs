@@ -226,7 +226,8 @@ public class ReplayTests
         int menu = gc.menu;
 
         Assert.Null(w.engine.ui.Click(w.engine.Find("Canvas/uiArea/gameOverMenu/watch")));
-        UntilWatching(w, gc);
+        w.Frames(1);
+        Assert.NotNull(gc.watched);
         Assert.Equal(Menus.Watch, gc.menu);
         w.Frames(r.frameCount + 60);
         Assert.True(gc.watched.reachedEnd, gc.watched.parted);
@@ -239,21 +240,6 @@ public class ReplayTests
         var after = Files(w.engine.files.persistentDataPath);
         Assert.Equal(files.Keys.Order(), after.Keys.Order());
         foreach (var (path, bytes) in files) Assert.True(bytes.AsSpan().SequenceEqual(after[path]), $"{path} changed");
-    }
-
-    /// <summary>
-    /// A press on Watch shows the replay when the game's clock says, whatever its worker took: not
-    /// before (nothing is half made), and not later (a recorded session plays the same on any machine).
-    /// </summary>
-    internal static void UntilWatching(TestWorld w, gameController gc)
-    {
-        double pressed = w.engine.time.unscaledTime;
-        while (gc.watched == null)
-        {
-            Assert.True(w.engine.time.unscaledTime - pressed < gameController.watchOpensAfter + 0.02, "the replay did not open when it was due");
-            w.Frames(1);
-        }
-        Assert.True(w.engine.time.unscaledTime - pressed >= gameController.watchOpensAfter - 0.02, "the replay opened before it was due");
     }
 
     [Fact]
@@ -281,7 +267,7 @@ public class ReplayTests
             var box = again.engine.Find("Canvas/uiArea/statsMenu/mode0");
             Assert.Equal(new[] { "watch2" }, box.Children.Where(c => c.activeInHierarchy && c.name.StartsWith("watch")).Select(c => c.name));
             Assert.Null(again.engine.ui.Click(again.engine.Find("Canvas/uiArea/statsMenu/mode0/watch2")));
-            UntilWatching(again, gc2);
+            Assert.NotNull(gc2.watched);
             while (!gc2.watched.done) again.Frames(60);
             Assert.True(gc2.watched.reachedEnd, gc2.watched.parted);
             gc2.watchLeave();
@@ -350,8 +336,8 @@ public class ReplayTests
         gc.startGame(1);
         var r = PlayToSettlement(w, gc, 2, 1f / 60f);
         gc.watchLastRun();
-        UntilWatching(w, gc);
         var watched = gc.watched;
+        Assert.NotNull(watched);
         w.Frames(60);
 
         long Bytes(int frames)
