@@ -111,9 +111,7 @@ public sealed partial class gameController
             // The desktop's own (fullscreen, Alt+Enter) pass by: the wait goes on.
             if (!InputState.IsKeyboardKey(k) || !input.GetKeyDown(k) || Array.IndexOf(silentKeys, k) >= 0) continue;
             var words = Controls.keyWords(k);
-            if (!Controls.bindableKey(k)) { bindingStatus.text = charButton.Fill(bindKept, words); return; }
-            int other = bindings.actionWithKey(k);
-            if (other >= 0 && other != bindingAction) { bindingStatus.text = charButton.Fill(bindTaken, words, Controls.words[other]); return; }
+            if (refused(words, Controls.bindableKey(k), bindings.actionWithKey(k))) return;
             bindings.keys[bindingAction] = k;
             finishBinding(words);
             return;
@@ -126,13 +124,20 @@ public sealed partial class gameController
         {
             if (!input.GetKeyDown(InputState.PadKeyIndex(b))) continue;
             var words = Controls.buttonWords(b);
-            if (!Controls.bindableButton(b)) { bindingStatus.text = charButton.Fill(bindKept, words); return; }
-            int other = bindings.actionWithButton(b);
-            if (other >= 0 && other != bindingAction) { bindingStatus.text = charButton.Fill(bindTaken, words, Controls.words[other]); return; }
+            if (refused(words, Controls.bindableButton(b), bindings.actionWithButton(b))) return;
             bindings.buttons[bindingAction] = b;
             finishBinding(words);
             return;
         }
+    }
+
+    /// <summary>A menu key, or one that <paramref name="holder"/> (another action) has, is refused and the wait goes on.</summary>
+    bool refused(string words, bool bindable, int holder)
+    {
+        if (!bindable) bindingStatus.text = charButton.Fill(bindKept, words);
+        else if (holder >= 0 && holder != bindingAction) bindingStatus.text = charButton.Fill(bindTaken, words, Controls.words[holder]);
+        else return false;
+        return true;
     }
 
     void finishBinding(string words)

@@ -19,9 +19,12 @@ public sealed class ClipStream
     /// <summary>Blocks held at once; at most <see cref="keptMost"/> of them are kept for jumps.</summary>
     public const int slotCount = 8, keptMost = 3;
 
+    /// <summary>A slot's block when it holds none, and while the reader fills it.</summary>
+    const int empty = -1, filling = -2;
+
     sealed class Slot
     {
-        public int block = -1;
+        public int block = empty;
         public readonly float[] samples;
         public long lastUsed;
         public bool kept;
@@ -113,7 +116,7 @@ public sealed class ClipStream
             // Not there: a jump, a restart, or a reader that fell behind. Read it now, and keep it if it was a jump.
             found = Victim(mixes + 1);
             if (found == null) return null;
-            found.block = -1;
+            found.block = empty;
             found.kept = false;
             if (!Fill(found, block, mixerBytes)) return null;
             found.block = block;
@@ -150,8 +153,8 @@ public sealed class ClipStream
         Slot best = null;
         foreach (var s in slots)
         {
-            if (s.block < 0) return s;
-            if (s.kept || s.lastUsed >= before) continue;
+            if (s.block == empty) return s;
+            if (s.block == filling || s.kept || s.lastUsed >= before) continue;
             if (best == null || s.lastUsed < best.lastUsed) best = s;
         }
         return best;
@@ -214,11 +217,11 @@ public sealed class ClipStream
             // Nothing the last mix used is taken: that is the block playing now.
             slot = Victim(mixes);
             if (slot == null) return;
-            slot.block = -1;
+            slot.block = filling;
             slot.kept = false;
         }
-        // Decoded outside the lock: the mixer does not look at a slot with no block.
-        int filled = Fill(slot, block, readerBytes) ? block : -1;
+        // Decoded outside the lock: the mixer neither reads nor takes a slot being filled.
+        int filled = Fill(slot, block, readerBytes) ? block : empty;
         lock (gate)
         {
             slot.block = filled;

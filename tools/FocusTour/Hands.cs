@@ -12,7 +12,7 @@ interface IHands
 
 /// <summary>
 /// The keyboard, from outside the program: xdotool sends the keys to the window as the X server
-/// would, each held 0.2 s (a press shorter than a frame is lost by the window library).
+/// would, each held 0.2 s as a player holds a key.
 /// </summary>
 sealed class KeyHands : IHands
 {

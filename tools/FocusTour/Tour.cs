@@ -231,6 +231,7 @@ sealed class Tour
 
         ShieldBoughtAfterACancel();
         ReviveOfferDeclined();
+        WatchedAndLeft();
         if (keys != null) AltEnterOnTheResultScreen();
 
         // Retry, and a second death.
@@ -417,6 +418,27 @@ sealed class Tour
         Back();
         game.Expect(() => gc.popupType == PopupKinds.None && gc.revived == 0 && !gc.gameActive, 2, "back declines the revive");
         Step("the revive offer declined with back");
+    }
+
+    string Text(string path) => game.engine.Find(path)?.GetComponent<UIText>()?.text ?? "";
+
+    /// <summary>The run just lost, watched: paused and sped up by the same hands, and left back to the result screen.</summary>
+    void WatchedAndLeft()
+    {
+        const string status = "Canvas/uiArea/watchMenu/status", speed = "Canvas/uiArea/watchMenu/faster/label";
+        Reach(over + "watch");
+        Press();
+        game.Expect(() => gc.menu == Menus.Watch, 3, "Watch plays the run again");
+        Thread.Sleep(500);
+        var (shown, fast) = game.Read(() => (Text(status), Text(speed)));
+        Press();
+        game.Expect(() => Text(status) != shown, 2, "a press pauses the replay");
+        hands.Tap("right");
+        game.Expect(() => Text(speed) != fast, 2, "right plays it faster");
+        Shot("watch");
+        Back();
+        ExpectMenu(Menus.GameOver, "back leaves the replay for the result screen");
+        Step($"the run watched again: paused ({game.Read(() => Text(status))}), {game.Read(() => Text(speed))}, and left with {hands.name}");
     }
 
     void AltEnterOnTheResultScreen()

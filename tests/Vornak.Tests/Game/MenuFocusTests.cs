@@ -39,6 +39,17 @@ public class MenuFocusTests
             if (pad) w.engine.input.SetPadButton(0, Button(action), down);
             else w.engine.input.SetKey(Key(action), down);
         }
+
+        /// <summary>A key, or on the pad its upper face button, that no menu answers to: what a binding takes.</summary>
+        public void TapUnused()
+        {
+            if (pad) w.engine.input.SetPadButton(0, PadButton.FaceUp, true);
+            else w.engine.input.SetKey("k", true);
+            w.Frames(2);
+            if (pad) w.engine.input.SetPadButton(0, PadButton.FaceUp, false);
+            else w.engine.input.SetKey("k", false);
+            w.Frames(12);
+        }
     }
 
     static UIFocus Focus(TestWorld w) => w.engine.ui.focus;
@@ -108,6 +119,25 @@ public class MenuFocusTests
             Assert.Equal(main + control, Focused(w));
         }
 
+        // Pause rebound from its row without a pointer, and the defaults back.
+        const string page = "Canvas/uiArea/controlsMenu/";
+        Reach(w, hands, main + "settings");
+        hands.Tap("press");
+        Reach(w, hands, "Canvas/uiArea/settingsMenu/controls");
+        hands.Tap("press");
+        Reach(w, hands, page + (pad ? "pauseButton" : "pauseKey"));
+        hands.Tap("press");
+        Assert.Equal((Controls.Pause, pad), (gc.bindingAction, gc.bindingPad));
+        hands.TapUnused();
+        Assert.Equal(-1, gc.bindingAction);
+        Assert.True(pad ? gc.bindings.buttons[Controls.Pause] == PadButton.FaceUp : gc.bindings.keys[Controls.Pause] == InputState.KeyIndex("k"));
+        Reach(w, hands, page + "resetBindings");
+        hands.Tap("press");
+        Assert.True(gc.bindings.isDefault);
+        hands.Tap("back");
+        hands.Tap("back");
+        Assert.Equal(0, gc.menu);
+
         // Play, the standard mode, Easy: each screen starts on its main control.
         Reach(w, hands, main + "play");
         hands.Tap("press");
@@ -146,6 +176,13 @@ public class MenuFocusTests
         hands.Tap("press");
         hands.Tap("press");
         Assert.Equal((0, 7, true), (gc.popupType, gc.gems, gc.extraShield));
+
+        // The revive offer, declined with back.
+        Reach(w, hands, "Canvas/uiArea/gameOverMenu/reviveButton");
+        hands.Tap("press");
+        Assert.Equal((2, "Canvas/popupBox/window/yesBut"), (gc.popupType, Focused(w)));
+        hands.Tap("back");
+        Assert.Equal((0, 0, false), (gc.popupType, gc.revived, gc.gameActive));
 
         // Retry from the result screen's main control, and a second run that ends by itself.
         w.Frames(30);

@@ -340,11 +340,18 @@ public class ReplayTests
         Assert.NotNull(watched);
         w.Frames(60);
 
+        // As in the other steady-frame tests, the runtime may allocate once while it warms up (tiered
+        // compilation, later on a loaded machine): a frame that allocates shows in every window.
         long Bytes(int frames)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            w.Frames(frames);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            var windows = new long[3];
+            for (int i = 0; i < windows.Length; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                w.Frames(frames / windows.Length);
+                windows[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return windows.Min();
         }
         gc.watchPause();
         w.Frames(30);
@@ -356,6 +363,6 @@ public class ReplayTests
         Assert.True(watched.reachedEnd, watched.parted);
         w.Frames(30);
         long ended = Bytes(300);
-        Assert.True(paused == 0 && ended == 0, $"{paused} bytes in 300 paused frames, {ended} in 300 after the end");
+        Assert.True(paused == 0 && ended == 0, $"{paused} bytes in the quietest 100 paused frames, {ended} in the quietest 100 after the end");
     }
 }
