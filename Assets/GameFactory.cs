@@ -82,13 +82,23 @@ public static class GameFactory
         return engine;
     }
 
+    /// <summary>
+    /// The game's scene read into detached trees, their creation steps not run: it needs no engine, so a
+    /// window launch reads it on a worker while the folders, the log and the engine are made. Throws
+    /// <see cref="SceneException"/>.
+    /// </summary>
+    public static IReadOnlyList<SceneObject> ReadScene(ResourceStore resources) =>
+        new SceneLoader(resources, typeof(gameController).Assembly).Load(scene);
+
     /// <summary>Loads the game's scene into an engine made by <see cref="NewEngine"/>; returns its controller.</summary>
-    public static gameController Load(Engine engine, Action<IReadOnlyList<SceneObject>> beforeCreation = null)
+    /// <param name="read">The scene read ahead by <see cref="ReadScene"/> from the engine's resources; a reload reads it again.</param>
+    public static gameController Load(Engine engine, Action<IReadOnlyList<SceneObject>> beforeCreation = null, Task<IReadOnlyList<SceneObject>> read = null)
     {
         var loader = new SceneLoader(engine.resources, typeof(gameController).Assembly);
         engine.LoadScene(_ =>
         {
-            var roots = loader.Load(scene);
+            var roots = read != null ? read.GetAwaiter().GetResult() : loader.Load(scene);
+            read = null;
             beforeCreation?.Invoke(roots);
             return roots;
         });

@@ -145,7 +145,7 @@ public static class Program
                 UIFont.RasteriseAhead(contentRoot);
             }
             catch (DirectoryNotFoundException) { }   // Prepare tells the player
-            var s = Prepare(options, script, out int c, contentRoot, decodeSheets: true);
+            var s = Prepare(options, script, out int c, contentRoot, beside: true);
             code = c;
             return s;
         });
@@ -200,12 +200,21 @@ public static class Program
 
     /// <summary>Engine, folders and the scene, ready for a host; null (with the exit code) when it cannot start.</summary>
     /// <param name="contentRoot">The content folder; by default the one beside the program, else the source tree's.</param>
-    /// <param name="decodeSheets">Each sprite list's sheet is decoded on a worker as the scene loads the list (for a window).</param>
-    public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null, bool decodeSheets = false)
+    /// <param name="beside">For a window opening meanwhile: the scene is read on a worker of its own while the
+    /// folders, the log and the engine are made, and each sprite list's sheet is decoded as the scene loads it.</param>
+    public static GameSession Prepare(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null, bool beside = false)
     {
         exitCode = 0;
         try { contentRoot ??= ResourceStore.FindContentRoot(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"vornak: {e.Message}"); exitCode = 1; return null; }
+        var resources = new ResourceStore(contentRoot);
+        Task<IReadOnlyList<SceneObject>> sceneRead = null;
+        if (beside)
+        {
+            resources.listLoaded = list => { if (list.Length > 0) TextureCache.DecodeAhead(list[0].sheetFile, list); };
+            // The content alone: nothing of the data folder is read before it is locked.
+            sceneRead = Task.Run(() => GameFactory.ReadScene(resources));
+        }
 
         if (script != null && script.dataFiles.Count > 0 && !PrepareRecordedData(options, script, out exitCode)) return null;
         TakeScriptSize(options, script);
@@ -251,8 +260,6 @@ public static class Program
             Console.Error.WriteLine($"vornak: warning: the cache folder '{files.temporaryCachePath}' cannot be written ({cacheWhy}); screenshots will not be kept");
 
         int seed = options.seed ?? script?.seed ?? (options.headless ? 0 : Environment.TickCount);
-        var resources = new ResourceStore(contentRoot);
-        if (decodeSheets) resources.listLoaded = list => { if (list.Length > 0) TextureCache.DecodeAhead(list[0].sheetFile, list); };
         var setup = new GameSetup
         {
             resources = resources, files = files, seed = seed, log = log, version = Version,
@@ -265,7 +272,7 @@ public static class Program
         // What the game will read, taken before it reads it.
         var startData = options.recordPath != null ? SessionRecorder.TakeDataFiles(files.persistentDataPath, engine.log) : null;
         StartupClock.Mark("engine");
-        try { GameFactory.Load(engine); }
+        try { GameFactory.Load(engine, read: sceneRead); }
         catch (SceneException e)
         {
             Console.Error.WriteLine($"vornak: the scene cannot be loaded:\n{e.Message}");

@@ -50,17 +50,36 @@ public sealed class LogFile : IDisposable
     /// <summary>The newest <see cref="kept"/> logs stay (this launch's among them); the names sort by time.</summary>
     static void Prune(string dir, string current)
     {
-        var old = Directory.GetFiles(dir, "vornak-*.log")
-            .Where(f => f != current)
-            .OrderByDescending(f => File.GetLastWriteTimeUtc(f))
-            .ThenByDescending(f => Path.GetFileName(f), StringComparer.Ordinal)
-            .Skip(kept - 1);
-        foreach (var f in old)
+        var files = Directory.GetFiles(dir, "vornak-*.log");
+        if (files.Length <= kept) return;
+        // Newest first, by the time last written and then by name; a handful of files, sorted by hand:
+        // the library's sorting costs the start-up its first use.
+        var names = new string[files.Length];
+        var times = new DateTime[files.Length];
+        int n = 0;
+        foreach (var f in files)
         {
-            try { File.Delete(f); }
+            if (f == current) continue;
+            var t = File.GetLastWriteTimeUtc(f);
+            int i = n++;
+            while (i > 0 && Newer(t, f, times[i - 1], names[i - 1]))
+            {
+                names[i] = names[i - 1];
+                times[i] = times[i - 1];
+                i--;
+            }
+            names[i] = f;
+            times[i] = t;
+        }
+        for (int i = kept - 1; i < n; i++)
+        {
+            try { File.Delete(names[i]); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
+
+    static bool Newer(DateTime t, string file, DateTime than, string thanFile) =>
+        t > than || (t == than && string.CompareOrdinal(Path.GetFileName(file), Path.GetFileName(thanFile)) > 0);
 
     public void WriteLine(string line)
     {
