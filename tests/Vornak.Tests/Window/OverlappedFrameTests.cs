@@ -1,4 +1,5 @@
-using Raylib_cs;
+using System.Numerics;
+using Raylib = Raylib_cs.Raylib;
 using Vornak.Platform;
 using Vornak.Tests.Game;
 
@@ -94,5 +95,55 @@ public class OverlappedFrameTests
         Assert.Equal("overlapped 200", overlapped.clipboard);
         Assert.NotNull(overlapped.developed);
         Assert.True(whole.developed.pixels.AsSpan().SequenceEqual(overlapped.developed.pixels), "the kept picture developed in a frame differs");
+    }
+
+    [DisplayFact]
+    public void A_steady_overlapped_frame_allocates_nothing_on_either_thread()
+    {
+        using var w = new TestWorld();
+        var e = w.engine;
+        e.time.targetFrameRate = 1000;
+        var dir = Path.Combine(w.dir, "art");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "white.png"), PngEncoder.Encode(4, 4, Enumerable.Repeat((byte)255, 64).ToArray()));
+        File.WriteAllText(Path.Combine(dir, "white.atlas"), "ppu 4\n0 white 0 0 4 4 0.5 0.5\n");
+        var white = AtlasReader.Read(Path.Combine(dir, "white.atlas"), "Test/white")[0];
+        var cam = new SceneObject("cam");
+        cam.AddComponent(new Camera { orthographicSize = 5f, backgroundColor = Color.black });
+        var quad = new SceneObject("quad") { localPosition = new Vector3(1, 2, 0) };
+        quad.AddComponent(new SpriteRenderer { sprite = white, color = new Color(1, 0, 0) });
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent(new Canvas());
+        var label = new SceneObject("label");
+        label.AddComponent(new UIRect { anchorMin = Vector2.Zero, anchorMax = new(1, 0), pivot = new(0.5f, 0), sizeDelta = new(0, 200) });
+        label.AddComponent(new UIText { text = "MMMM", fontSize = 120 });
+        label.SetParent(canvas);
+        // The engine's frame runs on the worker: the probe counts that thread's bytes, the hook the main thread's.
+        var probe = new CaptureProbe();
+        e.AddRoots(cam, quad, canvas, TestWorld.Obj("probe", probe));
+        long mainStart = 0, mainBytes = -1;
+        WindowHost.afterFrame = s =>
+        {
+            // Ended before the frame whose picture is read back (its pixels are the only bytes then).
+            if (s.frame == probe.measureFrom) mainStart = GC.GetAllocatedBytesForCurrentThread();
+            if (s.frame == probe.captureAt - 10) mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainStart;
+        };
+        var thread = new FrameThreadProbe();
+        e.AddRoots(TestWorld.Obj("thread", thread));
+        int code;
+        try { code = WindowHost.Run(new GameSession(e, new HostOptions { width = 540, height = 960, frames = 100, overlapFrames = true }, null)); }
+        finally { WindowHost.afterFrame = null; }
+        Assert.Equal(0, code);
+        Assert.NotNull(probe.image);
+        Assert.NotSame(Thread.CurrentThread, thread.seen);
+        Assert.Equal(((byte)255, (byte)0, (byte)0), probe.image[270 + 96, 480 - 192]);
+        Assert.Equal(0, probe.allocated);
+        Assert.Equal(0, mainBytes);
+    }
+
+    sealed class FrameThreadProbe : Behaviour
+    {
+        public Thread seen;
+        public override void OnFrame() => seen = Thread.CurrentThread;
     }
 }
