@@ -101,6 +101,8 @@ public sealed partial class gameController
         if (playerLevel > maxLvl) playerLevel = maxLvl;
 
         announceOpened(before, true);
+        // The runs counted and the level points above may meet a goal now: unlock it before the list is made.
+        unlocker?.applyRunEnd();
 
         newUnlocksText.text = setNewUnlocks();
         if (GameModes.of(gamemode).fog) setFog(false);
