@@ -87,6 +87,9 @@ public sealed partial class gameController
                 if (licensePanel.activeInHierarchy) licensePanel.SetActive(false);
                 else setMenu(Menus.Settings);
                 break;
+            case Menus.Bindings:
+                setMenu(Menus.Controls);
+                break;
             case Menus.Challenges:
                 musicCon.setMusicType(false);
                 gamemode = GameModes.Classic;
