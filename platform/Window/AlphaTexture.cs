@@ -29,16 +29,24 @@ static unsafe class AlphaTexture
     }
 
     /// <summary>Uploads the levels (one byte a texel, one level after another); id 0 when it could not be made.</summary>
-    public static Texture2D Load(byte* chain, int width, int height, int levels)
+    public static Texture2D Load(ReadOnlySpan<byte> chain, int width, int height, int levels)
     {
         if (texParameteri == null || *texParameteri == null) return default;
+        var t = LoadAsIs(chain, width, height, PixelFormat.UncompressedGrayscale, levels);
+        if (t.Id == 0) return t;
         var entry = (delegate* unmanaged<int, int, int, void>)*texParameteri;
-        uint id = Rlgl.LoadTexture(chain, width, height, PixelFormat.UncompressedGrayscale, levels);
-        if (id == 0) return default;
-        Rlgl.EnableTexture(id);
+        Rlgl.EnableTexture(t.Id);
         for (int c = 0; c < 3; c++) entry(textureTwoD, swizzleRed + c, one);
         entry(textureTwoD, swizzleRed + 3, red);
         Rlgl.DisableTexture();
-        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
+        return t;
+    }
+
+    /// <summary>A chain of levels in the window library's own format; id 0 when it could not be made.</summary>
+    public static Texture2D LoadAsIs(ReadOnlySpan<byte> chain, int width, int height, PixelFormat format, int levels)
+    {
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, format, levels);
+        return id == 0 ? default : new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = format };
     }
 }

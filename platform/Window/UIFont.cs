@@ -83,7 +83,7 @@ public sealed unsafe class UIFont : IGlyphMetrics
         public GlyphInfo[] infos;
         /// <summary>Every level, one after another, in memory of its own: let go once the upload was tried.</summary>
         public byte* chain;
-        public int width, height, levels;
+        public int chainBytes, width, height, levels;
         public PixelFormat format;
         /// <summary>The chain holds the alpha alone, the gray being white throughout (see <see cref="AlphaTexture"/>).</summary>
         public bool alphaOnly;
@@ -95,12 +95,8 @@ public sealed unsafe class UIFont : IGlyphMetrics
         {
             if (uploadTried) return texture;
             uploadTried = true;
-            if (alphaOnly) texture = AlphaTexture.Load(chain, width, height, levels);
-            else
-            {
-                uint id = Rlgl.LoadTexture(chain, width, height, format, levels);
-                texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = format };
-            }
+            var levelsHeld = new ReadOnlySpan<byte>(chain, chainBytes);
+            texture = alphaOnly ? AlphaTexture.Load(levelsHeld, width, height, levels) : AlphaTexture.LoadAsIs(levelsHeld, width, height, format, levels);
             FreeChain();
             return texture;
         }
@@ -109,6 +105,7 @@ public sealed unsafe class UIFont : IGlyphMetrics
         {
             NativeMemory.Free(chain);
             chain = null;
+            chainBytes = 0;
         }
     }
 
@@ -199,7 +196,8 @@ public sealed unsafe class UIFont : IGlyphMetrics
             int kept = atlas.alphaOnly ? 1 : bpp;
             long bytes = MipChain.Bytes(image.Width, image.Height, kept);
             atlas.chain = (byte*)NativeMemory.Alloc((nuint)bytes);
-            var chain = new Span<byte>(atlas.chain, (int)bytes);
+            atlas.chainBytes = (int)bytes;
+            var chain = new Span<byte>(atlas.chain, atlas.chainBytes);
             if (atlas.alphaOnly) for (int i = 0; i < image.Width * image.Height; i++) chain[i] = top[2 * i + 1];
             else top.CopyTo(chain);
             MipChain.BuildBelowTop(chain, image.Width, image.Height, kept);
