@@ -73,6 +73,9 @@ public static class Program
         var changing = new List<bool>(400_000);
         // And whether it belonged to a fall: from the hit (the picture taken, the explosion) to two frames after the score came up.
         var falling = new List<bool>(400_000);
+        // And whether a collection ran in it (the loading or a replay's scene read on a worker also stops this thread for one).
+        var collecting = new List<bool>(400_000);
+        int lastCollections = 0;
         long lastChanges = 0;
         int lastMenu = -1, age = 0;
         long lastCompiled = 0;
@@ -110,6 +113,7 @@ public static class Program
                 compiled.Add((int)(methods - lastCompiled));
                 changing.Add(engine.sceneChanges != lastChanges);
                 falling.Add(gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2));
+                collecting.Add(GC.CollectionCount(0) != lastCollections);
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
@@ -117,6 +121,7 @@ public static class Program
             lastMain = main;
             lastCompiled = methods;
             lastChanges = engine.sceneChanges;
+            lastCollections = GC.CollectionCount(0);
             bot.Step(s.frame);
         };
         try { code = WindowHost.Run(session); }
@@ -134,7 +139,7 @@ public static class Program
         ReportFalls("main thread's processor time", mainMs, falling);
         var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(12)
             .Select(i => string.Create(CultureInfo.InvariantCulture,
-                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")})"));
+                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")}{(collecting[i] ? ", collecting" : "")})"));
         Console.WriteLine($"longest frames in the main thread's time: {string.Join(", ", longest)}");
         // Where the frames over twice the median fall: by menu and the frame of it (0: the frame it was
         // entered, so a run's start in menu 2 and the fall's settlement in menu 5), and those that compiled.
@@ -142,11 +147,18 @@ public static class Program
         Array.Sort(sortedMain);
         double bar = 2 * sortedMain[sortedMain.Length / 2];
         var kinds = Enumerable.Range(0, mainMs.Count).Where(i => mainMs[i] > bar)
-            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0, changing: changing[i]))
+            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0, changing: changing[i], collecting: collecting[i]))
             .OrderByDescending(g => g.Count())
             .Select(g => string.Create(CultureInfo.InvariantCulture,
-                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}{(g.Key.changing ? " changing objects" : "")}"));
+                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}{(g.Key.changing ? " changing objects" : "")}{(g.Key.collecting ? " collecting" : "")}"));
         Console.WriteLine($"frames over twice the median in the main thread's time: {string.Join(", ", kinds)}");
+        // The frames of a menu over twice the median by how long the menu had been up: a count that gathers at one age is one thing's.
+        foreach (int m in new[] { Menus.GameOver, Menus.Watch })
+        {
+            var byAge = Enumerable.Range(0, mainMs.Count).Where(i => mainMs[i] > bar && menus[i] == m && ages[i] >= 3)
+                .GroupBy(i => ages[i]).OrderBy(g => g.Key).Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key}: {g.Count()}")).ToList();
+            if (byAge.Count > 0) Console.WriteLine($"menu {m}'s frames 3+ over twice the median by its frame: {string.Join(", ", byAge)}");
+        }
         return 0;
     }
 
