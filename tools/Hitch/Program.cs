@@ -76,6 +76,9 @@ public static class Program
         // And whether a collection ran in it (the loading or a replay's scene read on a worker also stops this thread for one).
         var collecting = new List<bool>(400_000);
         int lastCollections = 0;
+        // And whether a sheet was first drawn in it (put on the GPU then, unless it was uploaded ahead).
+        var uploading = new List<bool>(400_000);
+        int lastSheets = 0;
         long lastChanges = 0;
         int lastMenu = -1, age = 0;
         long lastCompiled = 0;
@@ -114,6 +117,7 @@ public static class Program
                 changing.Add(engine.sceneChanges != lastChanges);
                 falling.Add(gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2));
                 collecting.Add(GC.CollectionCount(0) != lastCollections);
+                uploading.Add(Sheets(engine) != lastSheets);
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
@@ -122,6 +126,7 @@ public static class Program
             lastCompiled = methods;
             lastChanges = engine.sceneChanges;
             lastCollections = GC.CollectionCount(0);
+            lastSheets = Sheets(engine);
             bot.Step(s.frame);
         };
         try { code = WindowHost.Run(session); }
@@ -139,7 +144,7 @@ public static class Program
         ReportFalls("main thread's processor time", mainMs, falling);
         var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(12)
             .Select(i => string.Create(CultureInfo.InvariantCulture,
-                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")}{(collecting[i] ? ", collecting" : "")})"));
+                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")}{(collecting[i] ? ", collecting" : "")}{(uploading[i] ? ", a sheet's first draw" : "")})"));
         Console.WriteLine($"longest frames in the main thread's time: {string.Join(", ", longest)}");
         // Where the frames over twice the median fall: by menu and the frame of it (0: the frame it was
         // entered, so a run's start in menu 2 and the fall's settlement in menu 5), and those that compiled.
@@ -147,11 +152,21 @@ public static class Program
         Array.Sort(sortedMain);
         double bar = 2 * sortedMain[sortedMain.Length / 2];
         var kinds = Enumerable.Range(0, mainMs.Count).Where(i => mainMs[i] > bar)
-            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0, changing: changing[i], collecting: collecting[i]))
+            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0, changing: changing[i], collecting: collecting[i], uploading: uploading[i]))
             .OrderByDescending(g => g.Count())
             .Select(g => string.Create(CultureInfo.InvariantCulture,
-                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}{(g.Key.changing ? " changing objects" : "")}{(g.Key.collecting ? " collecting" : "")}"));
+                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}{(g.Key.changing ? " changing objects" : "")}{(g.Key.collecting ? " collecting" : "")}{(g.Key.uploading ? " first drawing a sheet" : "")}"));
         Console.WriteLine($"frames over twice the median in the main thread's time: {string.Join(", ", kinds)}");
+        // Each menu's own median: a menu whose ordinary frame is near the bar crosses it often.
+        var perMenu = Enumerable.Range(0, mainMs.Count).GroupBy(i => menus[i]).OrderBy(g => g.Key).Select(g =>
+        {
+            var ms = g.Select(i => mainMs[i]).Order().ToArray();
+            return string.Create(CultureInfo.InvariantCulture, $"menu {g.Key} {ms[ms.Length / 2]:0.000} ms ({ms.Length} frames, {ms.Count(m => m > bar)} over)");
+        });
+        Console.WriteLine($"the main thread's median frame by menu: {string.Join(", ", perMenu)}");
+        var firstDraws = Enumerable.Range(0, mainMs.Count).Where(i => uploading[i]).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"sheets first drawn after the first second: {firstDraws.Count} frames{(firstDraws.Count == 0 ? "" : ": " + string.Join(", ", firstDraws.Select(i => $"{mainMs[i]:0.00} ms (menu {menus[i]}, its frame {ages[i]})")))}; {Sheets(engine)} sheets in all"));
         // The frames of a menu over twice the median by how long the menu had been up: a count that gathers at one age is one thing's.
         foreach (int m in new[] { Menus.GameOver, Menus.Watch })
         {
@@ -161,6 +176,8 @@ public static class Program
         }
         return 0;
     }
+
+    static int Sheets(Engine engine) => (engine.backend as RaylibBackend)?.textureCache.count ?? 0;
 
     /// <summary>The frames of the falls against the ordinary frames (all the others): none may be longer by more than a millisecond.</summary>
     static void ReportFalls(string what, List<double> ms, List<bool> falling)
