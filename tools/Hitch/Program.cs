@@ -80,6 +80,9 @@ public static class Program
         // And whether a sheet was first drawn in it (put on the GPU then, unless it was uploaded ahead).
         var uploading = new List<bool>(400_000);
         int lastSheets = 0;
+        // And how many quads it drew, and of them the texts' glyphs.
+        var quadCounts = new List<int>(400_000);
+        var glyphCounts = new List<int>(400_000);
         long lastChanges = 0;
         int lastMenu = -1, age = 0;
         long lastCompiled = 0;
@@ -87,6 +90,7 @@ public static class Program
         TimeSpan lastMain = default;
         long lastTick = 0;
         int gen0 = 0, gen1 = 0, gen2 = 0, firstCounted = -1;
+        var paused = TimeSpan.Zero;
         var worst = (ms: 0.0, frame: 0, menu: 0);
         WindowHost.afterFrame = s =>
         {
@@ -104,6 +108,7 @@ public static class Program
                 {
                     firstCounted = s.frame;
                     (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                    paused = GC.GetTotalPauseDuration();
                     wall.Restart();
                 }
             }
@@ -119,6 +124,9 @@ public static class Program
                 falling.Add(gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2));
                 collecting.Add(GC.CollectionCount(0) != lastCollections);
                 uploading.Add(Sheets(engine) != lastSheets);
+                var (q, g) = Quads(engine);
+                quadCounts.Add(q);
+                glyphCounts.Add(g);
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
@@ -137,7 +145,8 @@ public static class Program
         int g0 = GC.CollectionCount(0) - gen0, g1 = GC.CollectionCount(1) - gen1, g2 = GC.CollectionCount(2) - gen2;
         Console.WriteLine($"hitch: {wall.Elapsed.TotalMinutes:0.0} minutes of play at {width}x{height} ({(fps <= 0 ? "as fast as it goes" : fps + " fps")}), seed {seed}: " +
             $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps, {bot.watches} replays watched");
-        Console.WriteLine($"collections after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"collections after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}; the threads paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms for them"));
         Report("wall time", wallMs);
         Report("main thread's processor time", mainMs);
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
@@ -162,7 +171,9 @@ public static class Program
         var perMenu = Enumerable.Range(0, mainMs.Count).GroupBy(i => menus[i]).OrderBy(g => g.Key).Select(g =>
         {
             var ms = g.Select(i => mainMs[i]).Order().ToArray();
-            return string.Create(CultureInfo.InvariantCulture, $"menu {g.Key} {ms[ms.Length / 2]:0.000} ms ({ms.Length} frames, {ms.Count(m => m > bar)} over)");
+            var qs = g.Select(i => quadCounts[i]).Order().ToArray();
+            var gs = g.Select(i => glyphCounts[i]).Order().ToArray();
+            return string.Create(CultureInfo.InvariantCulture, $"menu {g.Key} {ms[ms.Length / 2]:0.000} ms ({ms.Length} frames, {ms.Count(m => m > bar)} over; {qs[qs.Length / 2]} quads, {gs[gs.Length / 2]} of them glyphs)");
         });
         Console.WriteLine($"the main thread's median frame by menu: {string.Join(", ", perMenu)}");
         var firstDraws = Enumerable.Range(0, mainMs.Count).Where(i => uploading[i]).ToList();
@@ -189,6 +200,15 @@ public static class Program
             if (byAge.Count > 0) Console.WriteLine($"menu {m}'s frames 3+ over twice the median by its frame: {string.Join(", ", byAge)}");
         }
         return 0;
+    }
+
+    static (int quads, int glyphs) Quads(Engine engine)
+    {
+        if (engine.backend is not RaylibBackend b) return (0, 0);
+        int glyphs = 0;
+        foreach (ref readonly var q in b.quads.items)
+            if (q.shows == QuadLog.Source.Text) glyphs++;
+        return (b.quads.count, glyphs);
     }
 
     static int Sheets(Engine engine) => (engine.backend as RaylibBackend)?.textureCache.count ?? 0;
