@@ -10,6 +10,8 @@ namespace Vornak.Platform;
 public abstract class Behaviour : Component
 {
     internal bool created, started, startQueued;
+    /// <summary>The per-frame call points this class fills in; the frame loops pass over the others.</summary>
+    internal CallPoints calls = CallPoints.All;
     internal List<Sequence> sequences = new();
 
     internal override Component CloneShallow()
@@ -31,6 +33,35 @@ public abstract class Behaviour : Component
     public virtual void OnFocusChanged(bool hasFocus) { }
     public virtual void OnQuit() { }
 
+
+    [Flags]
+    internal enum CallPoints : byte { None = 0, Frame = 1, LateFrame = 2, PhysicsStep = 4, All = Frame | LateFrame | PhysicsStep }
+
+    static readonly Dictionary<Type, CallPoints> callPointsOf = new();
+
+    /// <summary>
+    /// Which of the per-frame call points <paramref name="type"/> overrides. Learnt once per class; a
+    /// method the runtime cannot tell about counts as overridden, so it is still called.
+    /// </summary>
+    internal static CallPoints CallPointsOf(Type type)
+    {
+        lock (callPointsOf)
+        {
+            if (callPointsOf.TryGetValue(type, out var known)) return known;
+            var calls = CallPoints.None;
+            if (Overrides(type, nameof(OnFrame))) calls |= CallPoints.Frame;
+            if (Overrides(type, nameof(OnLateFrame))) calls |= CallPoints.LateFrame;
+            if (Overrides(type, nameof(OnPhysicsStep))) calls |= CallPoints.PhysicsStep;
+            callPointsOf[type] = calls;
+            return calls;
+        }
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+        return m == null || m.DeclaringType != typeof(Behaviour);
+    }
 
     // ---- engine services, reached the way a behaviour needs them ----
     public GameClock time => engine.time;
