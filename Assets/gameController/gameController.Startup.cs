@@ -24,6 +24,7 @@ public sealed partial class gameController
     {
         playerScr = Find("player").GetComponent<playerController>();
         stageScr = Find("StageController").GetComponent<stageGen>();
+        unlocker = Find("unlocker")?.GetComponent<unlock>();
         findResultLabels();
 
         charUnlockTasks = textToArray(0);

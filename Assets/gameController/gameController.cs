@@ -13,6 +13,7 @@ public sealed partial class gameController : Behaviour
     // ---- links to other behaviours ----
     public playerController playerScr;
     public stageGen stageScr;
+    public unlock unlocker;
     public musicController musicCon;
     public titleAnimate titleLogo;
     public wallMove wallL;

@@ -53,6 +53,15 @@ public sealed partial class unlock : Behaviour
         if (gameCon.menu == Menus.StageResult) applyStageRules();
     }
 
+    /// <summary>What a run's end just brought (a run counted, level points, a stage cleared) unlocks at once, not a frame later.</summary>
+    public void applyRunEnd()
+    {
+        gamesPlayed = gameCon.gamesPlayed;
+        level = gameCon.playerLevel / 1000 + 1;
+        applyProgressRules();
+        if (gameCon.menu == Menus.StageResult) applyStageRules();
+    }
+
     public void unlockChar(int id)
     {
         if (gameCon.unlockedChars.Contains(id)) return;

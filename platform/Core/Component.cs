@@ -1,6 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vornak.Platform;
 
 /// <summary>Anything attached to a scene object.</summary>
+// The scene loader, the cloner, handlers and state dumps reach a component's constructor, fields and
+// methods by reflection: a natively compiled program keeps them for every type derived from this one.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     public SceneObject gameObject { get; internal set; }

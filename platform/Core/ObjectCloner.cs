@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vornak.Platform;
@@ -72,7 +73,7 @@ internal static class ObjectCloner
                     f.SetValue(c, na);
                     break;
                 case IList list when v.GetType().IsGenericType:
-                    var nl = (IList)Activator.CreateInstance(v.GetType());
+                    var nl = NewListLike(v);
                     foreach (var e in list)
                         nl.Add(e != null && (e is SceneObject || e is Component) && map.TryGetValue(e, out var ml) ? ml : e);
                     f.SetValue(c, nl);
@@ -82,7 +83,13 @@ internal static class ObjectCloner
         c.OnCloned();
     }
 
-    static FieldInfo[] Fields(Type t)
+    // A component's list field holds a List<T> of a type the program names; the list's type is compiled
+    // with the component, and its constructor kept for every T by the dependency.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> keeps its parameterless constructor (DynamicDependency); T is a type the component declares.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    static IList NewListLike(object list) => (IList)Activator.CreateInstance(list.GetType());
+
+    static FieldInfo[] Fields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
     {
         if (fieldCache.TryGetValue(t, out var fs)) return fs;
         var list = new List<FieldInfo>();

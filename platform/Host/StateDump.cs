@@ -81,7 +81,7 @@ public static class StateDump
         catch (Exception e) { engine.log.Warn($"state dump: clipboard unreadable: {e.Message}"); return ""; }
     }
 
-    static void WriteFields(Utf8JsonWriter w, object o)
+    static void WriteFields(Utf8JsonWriter w, Component o)
     {
         w.WriteStartObject();
         foreach (var f in o.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))

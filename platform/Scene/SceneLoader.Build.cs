@@ -52,9 +52,9 @@ public sealed partial class SceneLoader
                 else if (IsIdentifier(t))
                 {
                     if (top?.component != null) throw new FormatException($"component '{t}' cannot sit inside another component");
-                    if (!componentTypes.TryGetValue(t, out var type)) throw new FormatException($"unknown component type '{t}'");
-                    var c = top is { extending: true } ? owner.GetComponent(type) : null;
-                    if (c == null) owner.AddComponent(c = (Component)Activator.CreateInstance(type));
+                    if (!componentTypes.TryGetValue(t, out var made)) throw new FormatException($"unknown component type '{t}'");
+                    var c = top is { extending: true } ? owner.GetComponent(made.DeclaringType) : null;
+                    if (c == null) owner.AddComponent(c = (Component)made.Invoke(null));
                     stack.Add(new Frame { indent = line.indent, obj = owner, component = c });
                 }
                 else throw new FormatException($"cannot read '{t}'");

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -20,6 +21,11 @@ public sealed partial class SceneLoader
     // Told only with a fault: a scene has tens of thousands of fields, and start-up waits for them.
     static string Where(PendingField p) => $"{p.at}: object '{p.owner.path}': field '{p.component.GetType().Name}.{p.field.Name}'";
 
+    // A field's type is one of the value types above, a type of the component assemblies (roots of a
+    // natively compiled program, app/GameRuntime.props: every member kept), or an array or List<T> of those.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Field types are of the rooted component assemblies, or List<T> (DynamicDependency).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Field types are of the rooted component assemblies.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     object Convert(SceneValue v, Type t, PendingField field)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -104,7 +110,7 @@ public sealed partial class SceneLoader
             else throw Want("a list [a, b, ...]", v);
             if (t.IsArray)
             {
-                var arr = Array.CreateInstance(elem, items.Count);
+                var arr = Array.CreateInstanceFromArrayType(t, items.Count);
                 for (int k = 0; k < items.Count; k++) arr.SetValue(items[k], k);
                 return arr;
             }
@@ -126,6 +132,7 @@ public sealed partial class SceneLoader
         throw new FormatException($"a field of type {t.Name} cannot be set from the scene");
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Field types are of the rooted component assemblies.")]
     static MethodInfo FromResource(Type t) =>
         t.GetMethod("FromResource", BindingFlags.Public | BindingFlags.Static, new[] { typeof(ResourceStore), typeof(string) });
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vornak.Platform;
@@ -10,7 +11,8 @@ namespace Vornak.Platform;
 public sealed partial class SceneLoader
 {
     readonly ResourceStore resources;
-    readonly Dictionary<string, Type> componentTypes = new(StringComparer.Ordinal);
+    /// <summary>Each component type by its name, as its constructor (its type is the constructor's).</summary>
+    readonly Dictionary<string, ConstructorInfo> componentTypes = new(StringComparer.Ordinal);
     readonly List<string> errors = new();
     readonly List<PendingField> pending = new();
     readonly List<(UIHandler handler, SceneLocation at, string where)> handlers = new();
@@ -18,6 +20,11 @@ public sealed partial class SceneLoader
 
     sealed record PendingField(Component component, FieldInfo field, SceneValue value, SceneLocation at, SceneObject owner);
 
+    // A natively compiled program roots the assemblies that hold components (app/GameRuntime.props), so
+    // every type in them is listed, and the annotation on Component keeps each one's constructor.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The component assemblies are roots of a trimmed program.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component keeps its derived types' constructors.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Component keeps its derived types' constructors.")]
     public SceneLoader(ResourceStore resources, params Assembly[] componentAssemblies)
     {
         this.resources = resources;
@@ -25,10 +32,10 @@ public sealed partial class SceneLoader
         foreach (var asm in assemblies)
             foreach (var t in asm.GetTypes())
             {
-                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
-                if (componentTypes.TryGetValue(t.Name, out var other) && other != t)
-                    errors.Add($"two component types are named '{t.Name}': {other.FullName} and {t.FullName}");
-                componentTypes[t.Name] = t;
+                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is not { } made) continue;
+                if (componentTypes.TryGetValue(t.Name, out var other) && other.DeclaringType != t)
+                    errors.Add($"two component types are named '{t.Name}': {other.DeclaringType.FullName} and {t.FullName}");
+                componentTypes[t.Name] = made;
             }
     }
 

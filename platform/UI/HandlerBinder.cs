@@ -14,7 +14,11 @@ public static class HandlerBinder
         Component comp = null;
         foreach (var c in h.target.Components)
             if (c.GetType().Name == h.component) { comp = c; break; }
-        if (comp == null) return $"'{h.target.path}' has no component '{h.component}'";
+        return comp == null ? $"'{h.target.path}' has no component '{h.component}'" : Bind(h, comp);
+    }
+
+    static string Bind(UIHandler h, Component comp)
+    {
         foreach (var m in comp.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
             if (m.Name != h.method) continue;

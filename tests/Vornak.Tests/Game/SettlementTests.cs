@@ -256,6 +256,27 @@ public class SettlementTests
         Assert.Empty(gc.newGamemodes);
     }
 
+    [Theory]
+    // runs before, level points before: the character whose goal the run's end meets
+    [InlineData(2, 0, 66)]      // the third run counted
+    [InlineData(0, 990, 10)]    // level 2 reached by the run's points
+    public void ACharacterUnlockedByTheRunsEndIsListedUnderItsResult(int runs, int levelPoints, int character)
+    {
+        var (w, gc) = Start(g => { g.gamesPlayed = runs; g.playerLevel = levelPoints; });
+        using var _ = w;
+        Assert.DoesNotContain(character, gc.unlockedChars);
+        StartRun(gc, 1, 0);
+        w.Frames(1);
+        EndRun(w, gc, "10");
+        Assert.Contains(character, gc.newChars);
+        Assert.Contains(gc.charNames[character], gc.newUnlocksText.text);
+        // Unlocked once, and kept.
+        w.Frames(2);
+        Assert.Equal(1, gc.unlockedChars.Count(c => c == character));
+        dataManager.waitForWrites(w.engine.files.persistentDataPath, TimeSpan.FromSeconds(30));
+        Assert.Contains(character, dataManager.loadGameData(w.engine.files.persistentDataPath, out var _).unlockedChars);
+    }
+
     [Fact]
     public void NewUnlocksOfTheRunAreListedAndClearedByTheNextStart()
     {
