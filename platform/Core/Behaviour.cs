@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Vornak.Platform;
@@ -7,6 +8,8 @@ namespace Vornak.Platform;
 /// The base of every game class. The engine calls the overridable call points in the order of the
 /// frame contract; an exception in one is logged with the object's path and ends only that call.
 /// </summary>
+// Public methods of every game class are kept for a trimmed build: the engine asks which call points a class fills in.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool created, started, startQueued;
@@ -36,32 +39,6 @@ public abstract class Behaviour : Component
 
     [Flags]
     internal enum CallPoints : byte { None = 0, Frame = 1, LateFrame = 2, PhysicsStep = 4, All = Frame | LateFrame | PhysicsStep }
-
-    static readonly Dictionary<Type, CallPoints> callPointsOf = new();
-
-    /// <summary>
-    /// Which of the per-frame call points <paramref name="type"/> overrides. Learnt once per class; a
-    /// method the runtime cannot tell about counts as overridden, so it is still called.
-    /// </summary>
-    internal static CallPoints CallPointsOf(Type type)
-    {
-        lock (callPointsOf)
-        {
-            if (callPointsOf.TryGetValue(type, out var known)) return known;
-            var calls = CallPoints.None;
-            if (Overrides(type, nameof(OnFrame))) calls |= CallPoints.Frame;
-            if (Overrides(type, nameof(OnLateFrame))) calls |= CallPoints.LateFrame;
-            if (Overrides(type, nameof(OnPhysicsStep))) calls |= CallPoints.PhysicsStep;
-            callPointsOf[type] = calls;
-            return calls;
-        }
-    }
-
-    static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
-        return m == null || m.DeclaringType != typeof(Behaviour);
-    }
 
     // ---- engine services, reached the way a behaviour needs them ----
     public GameClock time => engine.time;

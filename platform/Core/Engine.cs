@@ -94,7 +94,7 @@ public sealed partial class Engine
         switch (c)
         {
             case Behaviour b:
-                b.calls = Behaviour.CallPointsOf(b.GetType());
+                b.calls = CallPointTable.Of(b);
                 behaviours.Add(b);
                 break;
             case SpriteRenderer r: spriteRenderers.Add(r); break;
