@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.KeepSmall();
         replayFolder = null;
         try { return Launch(args); }
         finally

@@ -81,7 +81,7 @@ public sealed partial class gameController
     bool bindingFrame()
     {
         if (bindingAction < 0) return false;
-        if (menu != Menus.Controls || popupType != PopupKinds.None)
+        if (menu != Menus.Bindings || popupType != PopupKinds.None)
         {
             endBinding("");
             return false;

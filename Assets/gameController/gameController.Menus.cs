@@ -59,8 +59,16 @@ public sealed partial class gameController
     // The logo is the main menu's and its own game's; anywhere else it shows through the panels and the play field.
     void showTitleLogoOn(int shownMenu) => titleLogo.gameObject.SetActive(shownMenu is Menus.Main or Menus.TitleGame);
 
-    UIText TextOf(string path) =>
-        Find(path)?.GetComponent<UIText>() ?? throw new InvalidOperationException($"the scene has no UI text '{path}'");
+    readonly Dictionary<string, UIText> textsFound = new(StringComparer.Ordinal);
+
+    /// <summary>A label by its path, searched for once: a search walks the whole scene, and menus change in frames.</summary>
+    internal UIText TextOf(string path)
+    {
+        if (textsFound.TryGetValue(path, out var found)) return found;
+        found = Find(path)?.GetComponent<UIText>() ?? throw new InvalidOperationException($"the scene has no UI text '{path}'");
+        textsFound[path] = found;
+        return found;
+    }
 
     static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -79,13 +87,16 @@ public sealed partial class gameController
                 break;
             case Menus.TitleGame:
                 setMenu(Menus.Main);
-                Find("title").GetComponent<titleAnimate>().resetTitle();
+                titleLogo.resetTitle();
                 secretScoreText.gameObject.SetActive(false);
                 secretHighScoreText.gameObject.SetActive(false);
                 break;
             case Menus.Controls: case Menus.About:
                 if (licensePanel.activeInHierarchy) licensePanel.SetActive(false);
                 else setMenu(Menus.Settings);
+                break;
+            case Menus.Bindings:
+                setMenu(Menus.Controls);
                 break;
             case Menus.Challenges:
                 musicCon.setMusicType(false);
@@ -179,12 +190,21 @@ public sealed partial class gameController
         markChallengeTab();
     }
 
+    readonly Dictionary<string, UIRect> rectsFound = new(StringComparer.Ordinal);
+
+    UIRect RectOf(string path)
+    {
+        if (rectsFound.TryGetValue(path, out var found)) return found;
+        found = Find(path)?.GetComponent<UIRect>() ?? throw new InvalidOperationException($"the scene has no '{path}'");
+        rectsFound[path] = found;
+        return found;
+    }
+
     // The chosen pack's tab carries the marker, so the player sees which pack the page shows.
     void markChallengeTab()
     {
-        string tabPath = "challengeMenu/tab1-" + Decimal(challengeTab);
-        var chosen = Find(tabPath)?.GetComponent<UIRect>() ?? throw new InvalidOperationException($"the scene has no tab '{tabPath}'");
-        var marker = Find("challengeMenu/tabMarker")?.GetComponent<UIRect>() ?? throw new InvalidOperationException("the scene has no 'challengeMenu/tabMarker'");
+        var chosen = RectOf("challengeMenu/tab1-" + Decimal(challengeTab));
+        var marker = RectOf("challengeMenu/tabMarker");
         marker.anchoredPosition = new System.Numerics.Vector2(chosen.anchoredPosition.X, marker.anchoredPosition.Y);
     }
 }

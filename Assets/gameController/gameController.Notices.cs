@@ -27,7 +27,7 @@ public sealed partial class gameController
 
         // Above the top edge; the frame step slides it down into view.
         achievementBox.GetComponent<UIRect>().anchoredPosition = new Vector2(0, 125);
-        if (settings[SettingIds.SoundEffects]) Find("messagesGroup").GetComponent<AudioSource>().Play();
+        if (settings[SettingIds.SoundEffects]) noticeSound?.Play();
     }
 
     /// <summary>What the last run unlocked, one line per kind, as shown under its result.</summary>

@@ -20,6 +20,7 @@ public sealed partial class gameController
 
     public override void OnQuit()
     {
+        endWatch();
         dataManager.saveGameData(this);
         writeUnwrittenShot();
         if (shelfValue != null && !shelfValue.Flush()) log.Warn("a replay was still being written when the game quit");

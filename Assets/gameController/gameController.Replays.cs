@@ -34,6 +34,7 @@ public sealed partial class gameController
     {
         recorder.Frame();
         // The command line's replay opens once the game has faded in.
+        if (watchFileAtStart != null) prepareWatch();
         if (watchFileAtStart != null && time.unscaledTime > 0.6f)
         {
             string path = watchFileAtStart;
@@ -50,6 +51,8 @@ public sealed partial class gameController
         if (r == null) return;
         lastRun = r;
         if (watching) return;
+        // The game-over menu's "Watch" is up from now on.
+        if (stage == -1) prepareWatch();
         bool best = stage == -1 ? finalScore > highScores[difficulty + gamemode * 4] : stageCleared;
         replays.Keep(r, best);
     }

@@ -20,13 +20,19 @@ public sealed partial class gameController
         _ => 0.5f,
     };
 
-    /// <summary>The result screen's labels, found at the start: a search of the scene cost the fall's frame a third of a millisecond.</summary>
+    /// <summary>The result screens' labels and the notice's sound, found at the start: a search walks the whole scene, and these are used in a fall's frame or in a run.</summary>
     UIText gameOverScore, gameOverBest;
+    SceneObject stageSkipButton;
+    AudioSource noticeSound;
 
     void findResultLabels()
     {
         gameOverScore = TextOf("gameOverMenu/score");
         gameOverBest = TextOf("gameOverMenu/highScoreText");
+        TextOf("challengeMidLvlMenu/stageText");
+        TextOf("challengeMidLvlMenu/clearStatusText");
+        stageSkipButton = Find("challengeMidLvlMenu/skipButton");
+        noticeSound = Find("messagesGroup")?.GetComponent<AudioSource>();
     }
 
     void settleRun()
@@ -88,7 +94,7 @@ public sealed partial class gameController
             status.color = stageCleared ? clearedColour : failedColour;
             stageNextBtn.SetActive(stageCleared && !playTest);
             stageReplayBtn.SetActive(!stageCleared || playTest);
-            Find("challengeMidLvlMenu/skipButton")?.SetActive(!stageCleared && !playTest);
+            stageSkipButton?.SetActive(!stageCleared && !playTest);
         }
 
         int before = playerLevel;

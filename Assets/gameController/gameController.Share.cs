@@ -125,7 +125,7 @@ public sealed partial class gameController
             return;
         }
 
-        int s = int.Parse(TextOf("gameOverMenu/score").text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int s = int.Parse(gameOverScore.text, NumberStyles.Integer, CultureInfo.InvariantCulture);
         string text = shareText(s);
 
         string folder = files.picturesPath;

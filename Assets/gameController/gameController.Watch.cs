@@ -20,6 +20,15 @@ public sealed partial class gameController
     /// <summary>The replay being watched, or null.</summary>
     public replayPlayer watched => watch;
 
+    watchScene watchSceneValue;
+    /// <summary>The next replay's scene, read ahead once a Watch control is on screen (a replay's game offers none).</summary>
+    watchScene watchAhead => watchSceneValue ??= new watchScene(resources);
+
+    void prepareWatch()
+    {
+        if (!watching) watchAhead.Prepare();
+    }
+
     /// <summary>The game-over menu's "Watch": the run just played.</summary>
     public void watchLastRun()
     {
@@ -58,7 +67,11 @@ public sealed partial class gameController
             if (box == null) continue;
             foreach (var child in box.Children)
                 if (child.name.StartsWith("watch", StringComparison.Ordinal) && int.TryParse(child.name.AsSpan(5), out int d))
-                    child.SetActive(hasBestReplay(d + 4 * m));
+                {
+                    bool kept = hasBestReplay(d + 4 * m);
+                    child.SetActive(kept);
+                    if (kept) prepareWatch();
+                }
         }
     }
 
@@ -67,7 +80,7 @@ public sealed partial class gameController
     void startWatch(runRecording r)
     {
         if (watch != null || gameActive) return;
-        var p = replayPlayer.Open(r, resources, engine.version, out var problem);
+        var p = replayPlayer.Open(r, resources, engine.version, out var problem, read: watchAhead.Take());
         if (p == null)
         {
             log.Warn($"a replay cannot be watched: {problem}");
@@ -111,10 +124,19 @@ public sealed partial class gameController
     public void watchLeave()
     {
         if (watch == null) return;
+        endWatch();
+        setMenu(menuBeforeWatch);
+        // Back where "Watch" was pressed, with its control on screen again.
+        if (menuBeforeWatch is Menus.GameOver or Menus.Stats) prepareWatch();
+    }
+
+    /// <summary>The replay's game is put away: its quit steps run and its throwaway folder goes (also when the game quits while watching).</summary>
+    void endWatch()
+    {
+        if (watch == null) return;
         engine.inset = null;
         watch.Dispose();
         watch = null;
-        setMenu(menuBeforeWatch);
     }
 
     /// <summary>Recorded frames played per frame of ours at most: a long hitch is skipped, not caught up.</summary>

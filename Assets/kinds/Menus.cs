@@ -5,8 +5,8 @@ public static class Menus
 {
     public const int Main = 0, Difficulty = 1, InRun = 2, Characters = 3, Stats = 4, GameOver = 5, Modes = 6,
         TitleGame = 7, Settings = 8, Themes = 9, Controls = 10, About = 11, Challenges = 12, StageResult = 13,
-        StageEditor = 14, Watch = 15;
-    public const int count = 16;
+        StageEditor = 14, Watch = 15, Bindings = 16;
+    public const int count = 17;
 }
 
 /// <summary>Indices into the controller's <c>settings</c> list (saved and transferred in this order).</summary>

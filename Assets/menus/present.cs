@@ -12,6 +12,8 @@ public sealed class present : Behaviour
 
     static readonly Color faint = new(1f, 1f, 1f, 0.25f);
     UIButton control;
+    /// <summary>Found when first needed, not at every present's start: a search walks the whole scene.</summary>
+    unlock unlocker;
 
     public override void OnStart()
     {
@@ -40,7 +42,7 @@ public sealed class present : Behaviour
         if (!found.Contains(presentID))
         {
             found.Add(presentID);
-            var unlocker = Find("unlocker").GetComponent<unlock>();
+            unlocker ??= Find("unlocker").GetComponent<unlock>();
             switch (found.Count)
             {
                 case 6: unlocker.unlockChar(106); break;

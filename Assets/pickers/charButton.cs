@@ -85,8 +85,7 @@ public sealed class charButton : Behaviour
         if (gameCon.unlockedChars.Contains(buttonID))
         {
             gameCon.character = buttonID;
-            var label = Find("charName")?.GetComponent<UIText>();
-            if (label != null) label.text = "Using: " + name;
+            gameCon.TextOf("charName").text = "Using: " + name;
             gameCon.saveData();
             return;
         }

@@ -44,8 +44,9 @@ public sealed class replayPlayer : IDisposable
     /// <summary>A replay's game, ready at the run's first frame; null with the reason when it cannot be made.</summary>
     /// <param name="resources">The content: a watch in the window shares the game's own, already read.</param>
     /// <param name="scene">Changes to the scene's values before its creation steps (benches make the same changes as in the recorded game).</param>
+    /// <param name="read">The scene already read from <paramref name="resources"/> (see <see cref="watchScene"/>), taken by this game; null reads it now.</param>
     public static replayPlayer Open(runRecording r, ResourceStore resources, string version, out string problem,
-        Action<IReadOnlyList<SceneObject>> scene = null)
+        Action<IReadOnlyList<SceneObject>> scene = null, Task<IReadOnlyList<SceneObject>> read = null)
     {
         problem = null;
         List<RecordedFrame> frames;
@@ -65,15 +66,15 @@ public sealed class replayPlayer : IDisposable
             var paths = new DataPaths(Path.Combine(folder, "data"), Path.Combine(folder, "cache"), Path.Combine(folder, "pictures"));
             paths.EnsureExist();
             File.WriteAllBytes(dataManager.pathIn(paths.persistentDataPath), r.profile);
-            var engine = GameFactory.Make(new GameSetup
+            var engine = GameFactory.NewEngine(new GameSetup
             {
                 resources = resources, files = paths, seed = 0, width = r.screenWidth, height = r.screenHeight, version = version,
-                beforeCreation = roots =>
-                {
-                    GameFactory.Controller(roots).watching = true;
-                    scene?.Invoke(roots);
-                },
             });
+            GameFactory.Load(engine, roots =>
+            {
+                GameFactory.Controller(roots).watching = true;
+                scene?.Invoke(roots);
+            }, read);
             var p = new replayPlayer(r, frames, folder, engine);
             p.SetUp();
             return p;

@@ -30,12 +30,15 @@ public sealed partial class titleAnimate : Behaviour
 
     UIGroup group;
     Canvas canvas;
+    unlock unlocker;
     float lastSeen;
     const float fullSize = 6f;
 
     public override void OnStart()
     {
         gameCon = Find("GameController").GetComponent<gameController>();
+        // Found here, not at a bounce: a search walks the whole scene.
+        unlocker = Find("unlocker").GetComponent<unlock>();
         group = gameObject.parent.GetComponent<UIGroup>();
         canvas = gameObject.GetComponentInParent<Canvas>();
         updateLogoResolutionStuff();
@@ -85,12 +88,11 @@ public sealed partial class titleAnimate : Behaviour
 
         if (gameCon.secretPhase == 0 && bounces >= 8)
         {
-            var unlocker = Find("unlocker").GetComponent<unlock>();
             unlocker.unlockChar(55);
             unlocker.unlockChar(56);
             gameCon.secretPhase = 1;
         }
-        if (bounces >= 100) Find("unlocker").GetComponent<unlock>().unlockChar(69);
+        if (bounces >= 100) unlocker.unlockChar(69);
     }
 
     void setBounces(int value)

@@ -25,10 +25,10 @@ public sealed class ClipStream
     sealed class Slot
     {
         public int block = empty;
-        public readonly float[] samples;
+        /// <summary>Made by the first fill: a clip never played holds none, a short one only as many as it has blocks.</summary>
+        public float[] samples;
         public long lastUsed;
         public bool kept;
-        public Slot(int length) => samples = new float[length];
     }
 
     readonly string name, file;
@@ -39,7 +39,8 @@ public sealed class ClipStream
     readonly Slot[] slots = new Slot[slotCount];
     // The mixer holds it while it mixes; the reader takes it only to pick and publish a slot.
     readonly object gate = new();
-    readonly byte[] mixerBytes, readerBytes;
+    // Each made by its side's first read, so a clip that never plays holds none.
+    byte[] mixerBytes, readerBytes;
     SafeFileHandle handle;
     volatile string failed;
     long mixes;
@@ -50,8 +51,16 @@ public sealed class ClipStream
     /// <summary>Blocks the mixer had to read itself because the reader had not brought them.</summary>
     public int blocksReadByMixer { get; private set; }
     public string failure => failed;
-    /// <summary>What the held blocks take, in bytes.</summary>
-    public long bytesHeld => (long)slotCount * blockFrames * channels * sizeof(float) + mixerBytes.Length + readerBytes.Length;
+    /// <summary>What the held blocks and the read buffers take, in bytes.</summary>
+    public long bytesHeld
+    {
+        get
+        {
+            long n = (mixerBytes?.Length ?? 0) + (readerBytes?.Length ?? 0);
+            lock (gate) foreach (var s in slots) n += (s.samples?.Length ?? 0) * sizeof(float);
+            return n;
+        }
+    }
 
     internal ClipStream(string name, string file, WavLayout layout)
     {
@@ -60,11 +69,10 @@ public sealed class ClipStream
         this.layout = layout;
         channels = Math.Min(layout.channels, 2);
         frames = layout.frames;
-        for (int i = 0; i < slots.Length; i++) slots[i] = new Slot(blockFrames * channels);
-        int frameBytes = layout.bits / 8 * layout.channels;
-        mixerBytes = new byte[blockFrames * frameBytes];
-        readerBytes = new byte[blockFrames * frameBytes];
+        for (int i = 0; i < slots.Length; i++) slots[i] = new Slot();
     }
+
+    int blockBytes => Math.Min(blockFrames, frames) * (layout.bits / 8 * layout.channels);
 
     int blockCount => (frames + blockFrames - 1) >> blockShift;
 
@@ -83,6 +91,8 @@ public sealed class ClipStream
     internal void BeginMix()
     {
         Monitor.Enter(gate);
+        // The clip's first mix (it starts playing), not a steady one: the mixer's own reads need this buffer.
+        mixerBytes ??= new byte[blockBytes];
         mixes++;
         lastBlock = -1;
         lastSamples = null;
@@ -177,6 +187,7 @@ public sealed class ClipStream
                 if (n == 0) throw new InvalidDataException($"the file ends before its samples do (at frame {first + done / frameBytes} of {frames})");
                 done += n;
             }
+            slot.samples ??= new float[Math.Min(blockFrames, frames) * channels];
             WavFile.DecodeFrames(span, layout, slot.samples.AsSpan(0, count * channels), channels);
             return true;
         }
@@ -221,6 +232,7 @@ public sealed class ClipStream
             slot.kept = false;
         }
         // Decoded outside the lock: the mixer neither reads nor takes a slot being filled.
+        readerBytes ??= new byte[blockBytes];
         int filled = Fill(slot, block, readerBytes) ? block : empty;
         lock (gate)
         {

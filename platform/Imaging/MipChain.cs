@@ -14,19 +14,33 @@ public static class MipChain
         return n;
     }
 
+    /// <summary>Bytes of the whole chain.</summary>
+    public static long Bytes(int width, int height, int bytesPerPixel)
+    {
+        if (width < 1 || height < 1 || bytesPerPixel < 1) throw new ArgumentOutOfRangeException(nameof(width));
+        long total = 0;
+        for (int w = width, h = height, l = Levels(width, height); l > 0; l--, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * bytesPerPixel;
+        return total;
+    }
+
     /// <summary>
     /// Every level one after another, the first a copy of <paramref name="top"/>; each pixel of a
     /// level is the rounded mean of the 2 × 2 block above it (of what exists of it at an odd edge).
     /// </summary>
     public static byte[] Build(ReadOnlySpan<byte> top, int width, int height, int bytesPerPixel)
     {
-        if (width < 1 || height < 1 || bytesPerPixel < 1) throw new ArgumentOutOfRangeException(nameof(width));
+        var chain = new byte[Bytes(width, height, bytesPerPixel)];
         if (top.Length < (long)width * height * bytesPerPixel) throw new ArgumentException("fewer pixels than the size says", nameof(top));
-        long total = 0;
-        for (int w = width, h = height, l = Levels(width, height); l > 0; l--, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            total += (long)w * h * bytesPerPixel;
-        var chain = new byte[total];
         top.Slice(0, width * height * bytesPerPixel).CopyTo(chain);
+        BuildBelowTop(chain, width, height, bytesPerPixel);
+        return chain;
+    }
+
+    /// <summary>The levels below the top one, which <paramref name="chain"/> (<see cref="Bytes"/> long) holds already.</summary>
+    public static void BuildBelowTop(Span<byte> chain, int width, int height, int bytesPerPixel)
+    {
+        if (chain.Length < Bytes(width, height, bytesPerPixel)) throw new ArgumentException("shorter than the chain", nameof(chain));
         int src = 0, sw = width, sh = height, dst = width * height * bytesPerPixel;
         while (sw > 1 || sh > 1)
         {
@@ -49,6 +63,5 @@ public static class MipChain
             sw = dw;
             sh = dh;
         }
-        return chain;
     }
 }

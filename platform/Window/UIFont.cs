@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -40,7 +41,7 @@ public sealed unsafe class UIFont : IGlyphMetrics
             var atlas = ahead.TryRemove(path, out var made) ? made.Result : Rasterise(path);
             if (atlas != null)
             {
-                texture = atlas.texture.Id != 0 ? atlas.texture : Upload(atlas);
+                texture = atlas.Upload();
                 recs = atlas.recs;
                 infos = atlas.infos;
                 padding = glyphPadding;
@@ -80,12 +81,32 @@ public sealed unsafe class UIFont : IGlyphMetrics
     {
         public Rectangle[] recs;
         public GlyphInfo[] infos;
-        public byte[] chain;
-        public int width, height, levels;
+        /// <summary>Every level, one after another, in memory of its own: let go once the upload was tried.</summary>
+        public byte* chain;
+        public int chainBytes, width, height, levels;
         public PixelFormat format;
-        /// <summary>Set once the atlas is on the GPU; the chain is then let go.</summary>
+        /// <summary>The chain holds the alpha alone, the gray being white throughout (see <see cref="AlphaTexture"/>).</summary>
+        public bool alphaOnly;
         public Texture2D texture;
-        public bool uploadTried;
+        bool uploadTried;
+
+        /// <summary>The atlas on the GPU, put there the first time (id 0 when that failed).</summary>
+        public Texture2D Upload()
+        {
+            if (uploadTried) return texture;
+            uploadTried = true;
+            var levelsHeld = new ReadOnlySpan<byte>(chain, chainBytes);
+            texture = alphaOnly ? AlphaTexture.Load(levelsHeld, width, height, levels) : AlphaTexture.LoadAsIs(levelsHeld, width, height, format, levels);
+            FreeChain();
+            return texture;
+        }
+
+        public void FreeChain()
+        {
+            NativeMemory.Free(chain);
+            chain = null;
+            chainBytes = 0;
+        }
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Atlas>> ahead = new();
@@ -105,10 +126,8 @@ public sealed unsafe class UIFont : IGlyphMetrics
         bool any = false;
         foreach (var making in ahead.Values)
         {
-            if (!making.IsCompletedSuccessfully || making.Result is not { } atlas || atlas.uploadTried) continue;
-            atlas.uploadTried = true;
-            atlas.texture = Upload(atlas);
-            if (atlas.texture.Id != 0) atlas.chain = null;
+            if (!making.IsCompletedSuccessfully || making.Result is not { chain: not null } atlas) continue;
+            atlas.Upload();
             any = true;
         }
         return any;
@@ -129,7 +148,11 @@ public sealed unsafe class UIFont : IGlyphMetrics
     public static void DropAhead()
     {
         foreach (var path in ahead.Keys)
-            if (ahead.TryRemove(path, out var making) && making.Result is { texture.Id: not 0 } atlas) Raylib.UnloadTexture(atlas.texture);
+            if (ahead.TryRemove(path, out var making) && making.Result is { } atlas)
+            {
+                atlas.FreeChain();
+                if (atlas.texture.Id != 0) Raylib.UnloadTexture(atlas.texture);
+            }
     }
 
     /// <summary>Null when the file gives no glyphs. Touches no GPU state, so any thread may run it.</summary>
@@ -168,7 +191,16 @@ public sealed unsafe class UIFont : IGlyphMetrics
             atlas.height = image.Height;
             atlas.format = image.Format;
             atlas.levels = MipChain.Levels(image.Width, image.Height);
-            atlas.chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bpp), image.Width, image.Height, bpp);
+            var top = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bpp);
+            atlas.alphaOnly = bpp == 2 && AlphaTexture.available && WhiteThroughout(top);
+            int kept = atlas.alphaOnly ? 1 : bpp;
+            long bytes = MipChain.Bytes(image.Width, image.Height, kept);
+            atlas.chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+            atlas.chainBytes = (int)bytes;
+            var chain = new Span<byte>(atlas.chain, atlas.chainBytes);
+            if (atlas.alphaOnly) for (int i = 0; i < image.Width * image.Height; i++) chain[i] = top[2 * i + 1];
+            else top.CopyTo(chain);
+            MipChain.BuildBelowTop(chain, image.Width, image.Height, kept);
             return atlas;
         }
         finally
@@ -179,11 +211,11 @@ public sealed unsafe class UIFont : IGlyphMetrics
         }
     }
 
-    static Texture2D Upload(Atlas atlas)
+    /// <summary>Gray and alpha pixels whose gray is white in every one.</summary>
+    static bool WhiteThroughout(ReadOnlySpan<byte> grayAlpha)
     {
-        uint id;
-        fixed (byte* p = atlas.chain) id = Rlgl.LoadTexture(p, atlas.width, atlas.height, atlas.format, atlas.levels);
-        return new Texture2D { Id = id, Width = atlas.width, Height = atlas.height, Mipmaps = atlas.levels, Format = atlas.format };
+        for (int i = 0; i < grayAlpha.Length; i += 2) if (grayAlpha[i] != 255) return false;
+        return true;
     }
 
     /// <summary>The characters the atlas holds; any other draws as "?".</summary>

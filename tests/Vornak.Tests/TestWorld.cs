@@ -41,6 +41,8 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        // A replay still being watched has a throwaway folder of its own.
+        GameFactory.Controller(engine)?.watchLeave();
         if (!ownsDir) return;
         // The game's save and replay writers go on after a test's last frame; a write landing after the
         // delete would make the folder again and leave it in the temporary folder for good.

@@ -48,6 +48,11 @@ public static class Program
             SaveWriteBench.Run();
             return ok ? 0 : 1;
         }
+        if (args.Length > 0 && args[0] == "--watch-press")
+        {
+            Console.WriteLine("replays:");
+            return ReplayBench.WatchPress() ? 0 : 1;
+        }
         if (args.Length > 0 && args[0] == "--screenshot")
         {
             ScreenshotBench.Run();

@@ -308,7 +308,7 @@ sealed class Tour
         ExpectFocus(page + "fullscreenToggle", "the focus stays on the fullscreen row");
         Step("fullscreen on and off from the Game settings page");
 
-        RebindPause(page);
+        ControlsPage();
 
         // How to play: its pages, and out with back.
         Reach(page + "tutorialButton");
@@ -321,6 +321,21 @@ sealed class Tour
         Back();
         ExpectMenu(Menus.Settings, "back to Settings");
         ExpectFocus("Canvas/uiArea/settingsMenu/controls", "back on the Game control");
+    }
+
+    /// <summary>The keys and buttons' page: every control visited, pause rebound, and back to the Game page.</summary>
+    void ControlsPage()
+    {
+        const string gamePage = "Canvas/uiArea/controlsMenu/";
+        Reach(gamePage + "bindingsPageButton");
+        Press();
+        ExpectMenu(Menus.Bindings, "the Controls page opens");
+        Shot("controls");
+        VisitAll("the Controls page");
+        RebindPause("Canvas/uiArea/bindingsMenu/");
+        Back();
+        ExpectMenu(Menus.Controls, "back to the Game settings page");
+        ExpectFocus(gamePage + "bindingsPageButton", "the focus is back on Controls");
     }
 
     /// <summary>Pause bound to another key or button (one another action has is refused first), then the defaults again.</summary>

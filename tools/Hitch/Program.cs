@@ -73,6 +73,12 @@ public static class Program
         var changing = new List<bool>(400_000);
         // And whether it belonged to a fall: from the hit (the picture taken, the explosion) to two frames after the score came up.
         var falling = new List<bool>(400_000);
+        // And whether a collection ran in it (the loading or a replay's scene read on a worker also stops this thread for one).
+        var collecting = new List<bool>(400_000);
+        int lastCollections = 0;
+        // And whether a sheet was first drawn in it (put on the GPU then, unless it was uploaded ahead).
+        var uploading = new List<bool>(400_000);
+        int lastSheets = 0;
         long lastChanges = 0;
         int lastMenu = -1, age = 0;
         long lastCompiled = 0;
@@ -110,6 +116,8 @@ public static class Program
                 compiled.Add((int)(methods - lastCompiled));
                 changing.Add(engine.sceneChanges != lastChanges);
                 falling.Add(gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2));
+                collecting.Add(GC.CollectionCount(0) != lastCollections);
+                uploading.Add(Sheets(engine) != lastSheets);
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
@@ -117,6 +125,8 @@ public static class Program
             lastMain = main;
             lastCompiled = methods;
             lastChanges = engine.sceneChanges;
+            lastCollections = GC.CollectionCount(0);
+            lastSheets = Sheets(engine);
             bot.Step(s.frame);
         };
         try { code = WindowHost.Run(session); }
@@ -134,7 +144,7 @@ public static class Program
         ReportFalls("main thread's processor time", mainMs, falling);
         var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(12)
             .Select(i => string.Create(CultureInfo.InvariantCulture,
-                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")})"));
+                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")}{(collecting[i] ? ", collecting" : "")}{(uploading[i] ? ", a sheet's first draw" : "")})"));
         Console.WriteLine($"longest frames in the main thread's time: {string.Join(", ", longest)}");
         // Where the frames over twice the median fall: by menu and the frame of it (0: the frame it was
         // entered, so a run's start in menu 2 and the fall's settlement in menu 5), and those that compiled.
@@ -142,13 +152,32 @@ public static class Program
         Array.Sort(sortedMain);
         double bar = 2 * sortedMain[sortedMain.Length / 2];
         var kinds = Enumerable.Range(0, mainMs.Count).Where(i => mainMs[i] > bar)
-            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0, changing: changing[i]))
+            .GroupBy(i => (menu: menus[i], frame: Math.Min(ages[i], 3), compiling: compiled[i] > 0, changing: changing[i], collecting: collecting[i], uploading: uploading[i]))
             .OrderByDescending(g => g.Count())
             .Select(g => string.Create(CultureInfo.InvariantCulture,
-                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}{(g.Key.changing ? " changing objects" : "")}"));
+                $"{g.Count()} in menu {g.Key.menu} frame {(g.Key.frame == 3 ? "3+" : g.Key.frame.ToString(CultureInfo.InvariantCulture))}{(g.Key.compiling ? " compiling" : "")}{(g.Key.changing ? " changing objects" : "")}{(g.Key.collecting ? " collecting" : "")}{(g.Key.uploading ? " first drawing a sheet" : "")}"));
         Console.WriteLine($"frames over twice the median in the main thread's time: {string.Join(", ", kinds)}");
+        // Each menu's own median: a menu whose ordinary frame is near the bar crosses it often.
+        var perMenu = Enumerable.Range(0, mainMs.Count).GroupBy(i => menus[i]).OrderBy(g => g.Key).Select(g =>
+        {
+            var ms = g.Select(i => mainMs[i]).Order().ToArray();
+            return string.Create(CultureInfo.InvariantCulture, $"menu {g.Key} {ms[ms.Length / 2]:0.000} ms ({ms.Length} frames, {ms.Count(m => m > bar)} over)");
+        });
+        Console.WriteLine($"the main thread's median frame by menu: {string.Join(", ", perMenu)}");
+        var firstDraws = Enumerable.Range(0, mainMs.Count).Where(i => uploading[i]).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"sheets first drawn after the first second: {firstDraws.Count} frames{(firstDraws.Count == 0 ? "" : ": " + string.Join(", ", firstDraws.Select(i => $"{mainMs[i]:0.00} ms (menu {menus[i]}, its frame {ages[i]})")))}; {Sheets(engine)} sheets in all"));
+        // The frames of a menu over twice the median by how long the menu had been up: a count that gathers at one age is one thing's.
+        foreach (int m in new[] { Menus.GameOver, Menus.Watch })
+        {
+            var byAge = Enumerable.Range(0, mainMs.Count).Where(i => mainMs[i] > bar && menus[i] == m && ages[i] >= 3)
+                .GroupBy(i => ages[i]).OrderBy(g => g.Key).Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key}: {g.Count()}")).ToList();
+            if (byAge.Count > 0) Console.WriteLine($"menu {m}'s frames 3+ over twice the median by its frame: {string.Join(", ", byAge)}");
+        }
         return 0;
     }
+
+    static int Sheets(Engine engine) => (engine.backend as RaylibBackend)?.textureCache.count ?? 0;
 
     /// <summary>The frames of the falls against the ordinary frames (all the others): none may be longer by more than a millisecond.</summary>
     static void ReportFalls(string what, List<double> ms, List<bool> falling)

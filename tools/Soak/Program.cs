@@ -24,5 +24,7 @@ o.dataDir ??= Path.Combine(Path.GetTempPath(), "vornak-soak-" + Guid.NewGuid().T
 Console.WriteLine($"soak: seed {o.seed}, {o.gameHours} game hours at {o.fps} fps, data in {o.dataDir}{(o.veteran ? ", veteran profile" : "")}");
 var report = new SoakBot(o).Run();
 Console.WriteLine(report);
+// The game's writers may still be at work: a write after the delete would make the folder again.
+Vornak.Platform.FileWriter.shared.WaitFor(null, TimeSpan.FromSeconds(30));
 if (!keepData) try { Directory.Delete(o.dataDir, true); } catch (IOException) { }
 return report.failures.Count == 0 ? 0 : 1;

@@ -14,7 +14,7 @@ namespace Vornak.Tests.Game;
 public class ControlBindingsReplayTests
 {
     const string page = ControlBindingsTests.page;
-    static (TestWorld w, gameController gc) OnTheGamePage() => ControlBindingsTests.OnTheGamePage();
+    static (TestWorld w, gameController gc) OnTheControlsPage() => ControlBindingsTests.OnTheControlsPage();
 
     /// <summary>Plays until the run is settled with the keys given for hop, leap left, leap right and pause.</summary>
     static runRecording PlayWith(TestWorld w, gameController gc, string[] keys, int seed, out int jumps)
@@ -54,7 +54,7 @@ public class ControlBindingsReplayTests
     [Fact]
     public void ARunPlayedWithBoundKeysReplaysTheSameWhereTheDefaultsAreInForce()
     {
-        var (w, gc) = OnTheGamePage();
+        var (w, gc) = OnTheControlsPage();
         using var _ = w;
         RunFlowTests.Play(w, $"0 click {page}hopKey\n2 key down k\n3 key up k\n5 click {page}leapLeftKey\n7 key down j\n8 key up j\n"
             + $"10 click {page}leapRightKey\n12 key down l\n13 key up l\n15 click {page}pauseKey\n17 key down o\n18 key up o\n", 20);

@@ -5,22 +5,30 @@ using Vornak.Platform;
 namespace Vornak.Tests.Game;
 
 /// <summary>
-/// The player's own keys and pad buttons, bound on the Game settings page of the real scene: a run
+/// The player's own keys and pad buttons, bound on the Controls page (under Settings, Game) of the real scene: a run
 /// answers them (and no longer the old ones), the menus' keys cannot be taken, the defaults come back,
 /// and they are kept in the desktop settings file, never trusted blindly from it.
 /// </summary>
 [Collection("standard error")]
 public class ControlBindingsTests
 {
-    internal const string page = "Canvas/uiArea/controlsMenu/";
+    internal const string page = "Canvas/uiArea/bindingsMenu/";
 
-    internal static (TestWorld w, gameController gc) OnTheGamePage(string existingDir = null)
+    static (TestWorld w, gameController gc) OnTheGamePage(string existingDir = null)
     {
         var (w, gc) = SceneFixture.Start(g => g.playerLevel = 5000, existingDir);
         w.Frames(2);
         gc.setMenu(Menus.Settings);
         gc.setMenu(Menus.Controls);
-        w.Frames(60);
+        w.Frames(30);
+        return (w, gc);
+    }
+
+    internal static (TestWorld w, gameController gc) OnTheControlsPage(string existingDir = null)
+    {
+        var (w, gc) = OnTheGamePage(existingDir);
+        RunFlowTests.Play(w, "0 click Canvas/uiArea/controlsMenu/bindingsPageButton\n", 30);
+        Assert.Equal(Menus.Bindings, gc.menu);
         return (w, gc);
     }
 
@@ -56,14 +64,14 @@ public class ControlBindingsTests
     [InlineData("leapRightButton", "pad 0 down select", "pad 0 down select", "pad 0 down rightshoulder", "long")]
     public void ABindingMadeOnThePageIsWhatTheRunAnswers(string control, string bind, string now, string old, string jump)
     {
-        var (w, gc) = OnTheGamePage();
+        var (w, gc) = OnTheControlsPage();
         using var _ = w;
         RunFlowTests.Play(w, $"0 click {page}{control}\n", 2);
         Assert.Equal("...", Label(w, control));
         RunFlowTests.Play(w, $"0 {bind}\n1 {bind.Replace(" down ", " up ")}\n", 3);
         Assert.NotEqual("...", Label(w, control));
         Assert.Contains(" is now ", Status(gc));
-        Assert.Equal(Menus.Controls, gc.menu);
+        Assert.Equal(Menus.Bindings, gc.menu);
 
         ToTheWall(w, gc);
         Assert.Equal("wall", Jump(w, gc, old));
@@ -73,7 +81,7 @@ public class ControlBindingsTests
     [Fact]
     public void TheTextsNameTheBindingsInForce()
     {
-        var (w, gc) = OnTheGamePage();
+        var (w, gc) = OnTheControlsPage();
         using var _ = w;
         RunFlowTests.Play(w, $"0 click {page}hopKey\n2 key down k\n3 key up k\n5 click {page}pauseButton\n7 pad 0 down faceup\n8 pad 0 up faceup\n", 10);
         var text = w.engine.Find(page + "controlsText").GetComponent<UIText>().text;
@@ -107,7 +115,7 @@ public class ControlBindingsTests
     [InlineData("hopKey", "touch down 5 5", null)]
     public void TheMenusKeysAndAnotherActionsKeyAreRefused(string control, string press, string said)
     {
-        var (w, gc) = OnTheGamePage();
+        var (w, gc) = OnTheControlsPage();
         using var _ = w;
         var before = gc.bindings.Copy();
         string focused = w.engine.ui.focus.current?.gameObject.path;
@@ -116,7 +124,7 @@ public class ControlBindingsTests
         RunFlowTests.Play(w, $"0 {press}\n1 {release}\n", 3);
         Assert.True(gc.bindings.SameAs(before), "the bindings changed");
         // While it waits the menus' keys are its own: nothing went back, moved or was pressed.
-        Assert.Equal(Menus.Controls, gc.menu);
+        Assert.Equal(Menus.Bindings, gc.menu);
         Assert.Equal(PopupKinds.None, gc.popupType);
         if (!press.StartsWith("touch")) Assert.Equal(focused, w.engine.ui.focus.current?.gameObject.path);
         if (said == null)
@@ -135,7 +143,7 @@ public class ControlBindingsTests
     [Fact]
     public void TheDefaultsComeBackAndTheFileKeepsNoControlsThen()
     {
-        var (w, gc) = OnTheGamePage();
+        var (w, gc) = OnTheControlsPage();
         using var _ = w;
         var file = DesktopSettings.PathIn(w.engine.files.persistentDataPath);
         RunFlowTests.Play(w, $"0 click {page}hopKey\n2 key down k\n3 key up k\n", 4);
@@ -159,7 +167,7 @@ public class ControlBindingsTests
     [Fact]
     public void BindingsAreKeptForTheNextLaunch()
     {
-        var (w, gc) = OnTheGamePage();
+        var (w, gc) = OnTheControlsPage();
         using var _ = w;
         RunFlowTests.Play(w, $"0 click {page}hopKey\n2 key down k\n3 key up k\n5 click {page}pauseButton\n7 pad 0 down faceup\n8 pad 0 up faceup\n", 10);
         var (w2, gc2) = Relaunch(w.dir);
@@ -233,19 +241,19 @@ public class ControlBindingsTests
     }
 
     [Theory]
-    // keys pressed from the page's first control (Music): the control focused after them
-    [InlineData("down down down down down", "hopKey")]
-    [InlineData("down down down down down right", "hopButton")]
-    [InlineData("down down down down down right down down down", "pauseButton")]
-    [InlineData("down down down down down down down down", "pauseKey")]
-    [InlineData("down down down down down down down down down", "resetBindings")]
-    [InlineData("down down down down down down down down down up", "pauseKey")]
-    [InlineData("down down down down down down down down down down", "tutorialButton")]
+    // keys pressed from the page's first control (Hop's key): the control focused after them
+    [InlineData("right", "hopButton")]
+    [InlineData("down", "leapLeftKey")]
+    [InlineData("right down down down", "pauseButton")]
+    [InlineData("down down down", "pauseKey")]
+    [InlineData("down down down down", "resetBindings")]
+    [InlineData("down down down down up", "pauseKey")]
+    [InlineData("right down down down down", "resetBindings")]
     public void TheFocusWalksTheRowsByWhereTheyStand(string keys, string focused)
     {
-        var (w, gc) = OnTheGamePage();
+        var (w, gc) = OnTheControlsPage();
         using var _ = w;
-        Assert.Equal(page + "musicToggle", w.engine.ui.focus.current?.gameObject.path);
+        Assert.Equal(page + "hopKey", w.engine.ui.focus.current?.gameObject.path);
         int f = 0;
         var script = string.Concat(keys.Split(' ').Select(k => $"{f++ * 3} key down {k}\n{f * 3 - 2} key up {k}\n"));
         RunFlowTests.Play(w, script, f * 3);
@@ -253,10 +261,11 @@ public class ControlBindingsTests
     }
 
     [Theory]
-    // with keys only, or a pad only: walk to the hop row's control, press it, then what binds; what now hops
-    [InlineData("key down down|key down down|key down down|key down down|key down down|key down return|key down k", "key down k")]
-    [InlineData("pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpadright"
-        + "|pad 0 down facedown|pad 0 down faceup", "pad 0 down faceup")]
+    // with keys only, or a pad only, from the Game page: down to Controls, open it, the hop row's control
+    // pressed, then what binds; what now hops
+    [InlineData("key down down|key down down|key down down|key down down|key down down|key down return|key down return|key down k", "key down k")]
+    [InlineData("pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down dpaddown|pad 0 down facedown"
+        + "|pad 0 down dpadright|pad 0 down facedown|pad 0 down faceup", "pad 0 down faceup")]
     public void APlayerWithoutAPointerBindsToo(string steps, string hops)
     {
         var (w, gc) = OnTheGamePage();
@@ -272,7 +281,7 @@ public class ControlBindingsTests
     [Fact]
     public void AltEnterWhileAKeyIsAwaitedIsTheWindowsAndBindsNothing()
     {
-        var (w, gc) = OnTheGamePage();
+        var (w, gc) = OnTheControlsPage();
         using var _ = w;
         RunFlowTests.Play(w, $"0 click {page}hopKey\n2 key down leftalt\n3 key down return\n4 key up return\n5 key up leftalt\n", 7);
         // Still waiting, with nothing refused: the prompt stands as it was.
@@ -287,26 +296,31 @@ public class ControlBindingsTests
     [InlineData(400, 900)]
     [InlineData(1280, 720)]
     [InlineData(1900, 600)]
-    public void TheGamePagesControlsAndTextsStandApartAtEveryShape(int width, int height)
+    public void TheGameAndControlsPagesControlsAndTextsStandApartAtEveryShape(int width, int height)
     {
         var (w, gc) = SceneFixture.Started(width: width, height: height);
         using var _ = w;
         gc.setMenu(Menus.Settings);
-        gc.setMenu(Menus.Controls);
-        w.Frames(90);
-        var items = w.engine.Find(page.TrimEnd('/')).Children
-            .Where(c => c.activeInHierarchy && c.GetComponent<UIRect>() != null && !c.name.StartsWith("present"))
-            .Select(c => (c.name, r: UILayout.RectOf(c, w.engine.screen))).ToList();
-        Assert.Contains(items, i => i.name == "pauseButton");
-        foreach (var a in items)
+        // Each page, and a control it must show.
+        foreach (var (menu, path, control) in new[] { (Menus.Controls, "Canvas/uiArea/controlsMenu", "bindingsPageButton"),
+                     (Menus.Bindings, page.TrimEnd('/'), "pauseButton") })
         {
-            Assert.True(a.r.y >= -0.5f && a.r.y + a.r.height <= height + 0.5f, $"{a.name} leaves the screen at {width}x{height}");
-            foreach (var b in items)
+            gc.setMenu(menu);
+            w.Frames(90);
+            var items = w.engine.Find(path).Children
+                .Where(c => c.activeInHierarchy && c.GetComponent<UIRect>() != null && !c.name.StartsWith("present"))
+                .Select(c => (c.name, r: UILayout.RectOf(c, w.engine.screen))).ToList();
+            Assert.Contains(items, i => i.name == control);
+            foreach (var a in items)
             {
-                if (string.CompareOrdinal(a.name, b.name) >= 0) continue;
-                bool overlap = Math.Min(a.r.x + a.r.width, b.r.x + b.r.width) - Math.Max(a.r.x, b.r.x) > 0.5f
-                    && Math.Min(a.r.y + a.r.height, b.r.y + b.r.height) - Math.Max(a.r.y, b.r.y) > 0.5f;
-                Assert.False(overlap, $"{a.name} and {b.name} overlap at {width}x{height}");
+                Assert.True(a.r.y >= -0.5f && a.r.y + a.r.height <= height + 0.5f, $"{a.name} leaves the screen at {width}x{height}");
+                foreach (var b in items)
+                {
+                    if (string.CompareOrdinal(a.name, b.name) >= 0) continue;
+                    bool overlap = Math.Min(a.r.x + a.r.width, b.r.x + b.r.width) - Math.Max(a.r.x, b.r.x) > 0.5f
+                        && Math.Min(a.r.y + a.r.height, b.r.y + b.r.height) - Math.Max(a.r.y, b.r.y) > 0.5f;
+                    Assert.False(overlap, $"{a.name} and {b.name} overlap at {width}x{height}");
+                }
             }
         }
     }

@@ -18,7 +18,7 @@ public class ControlsTextTests
 
         var (w, _) = SceneFixture.Start();
         using var _w = w;
-        var shown = w.engine.Find("controlsMenu/controlsText").GetComponent<UIText>().text;
+        var shown = w.engine.Find("bindingsMenu/controlsText").GetComponent<UIText>().text;
         Assert.Equal(Paragraphs(section.Groups[1].Value), Paragraphs(shown));
         // The keys the player behaviour answers, the hop and the leap both named, and the window's own.
         Assert.Contains("Space hops", shown);

@@ -23,8 +23,14 @@ public class DesktopSettingsPageTests
         Assert.Equal(0, w.engine.desktop.effectsVolume);
         Assert.Equal("Sound 0 %", Level(w, "effectsVolume"));
 
-        var again = DesktopSettings.Load(w.engine.files.persistentDataPath, new DevLog { echo = false });
-        Assert.Equal((80, 0), (again.musicVolume, again.effectsVolume));
+        var readLog = new DevLog { echo = false };
+        var again = DesktopSettings.Load(w.engine.files.persistentDataPath, readLog);
+        // Said in full when it fails: it once read back the defaults in a whole run of the suite, never alone.
+        string file = Path.Combine(w.engine.files.persistentDataPath, DesktopSettings.fileName);
+        Assert.True((80, 0) == (again.musicVolume, again.effectsVolume),
+            $"read back ({again.musicVolume}, {again.effectsVolume}); file there: {File.Exists(file)}; "
+            + $"{(File.Exists(file) ? File.ReadAllText(file) : "")}; reading: {string.Join(" | ", readLog.lines)}; "
+            + $"the game: {string.Join(" | ", w.engine.log.lines.Where(l => !l.StartsWith("[info]")))}");
         // The save record is not where they live: its on/off settings are as they were.
         Assert.True(gc.settings[0] && gc.settings[1]);
     }

@@ -120,11 +120,14 @@ public class MenuFocusTests
         }
 
         // Pause rebound from its row without a pointer, and the defaults back.
-        const string page = "Canvas/uiArea/controlsMenu/";
+        const string page = "Canvas/uiArea/bindingsMenu/";
         Reach(w, hands, main + "settings");
         hands.Tap("press");
         Reach(w, hands, "Canvas/uiArea/settingsMenu/controls");
         hands.Tap("press");
+        Reach(w, hands, "Canvas/uiArea/controlsMenu/bindingsPageButton");
+        hands.Tap("press");
+        Assert.Equal(Menus.Bindings, gc.menu);
         Reach(w, hands, page + (pad ? "pauseButton" : "pauseKey"));
         hands.Tap("press");
         Assert.Equal((Controls.Pause, pad), (gc.bindingAction, gc.bindingPad));
@@ -134,6 +137,8 @@ public class MenuFocusTests
         Reach(w, hands, page + "resetBindings");
         hands.Tap("press");
         Assert.True(gc.bindings.isDefault);
+        hands.Tap("back");
+        Assert.Equal(Menus.Controls, gc.menu);
         hands.Tap("back");
         hands.Tap("back");
         Assert.Equal(0, gc.menu);
@@ -461,7 +466,7 @@ public class MenuFocusTests
         w.Frames(60);
         var faults = new List<string>();
         foreach (int menu in new[] { Menus.Main, Menus.Modes, Menus.Difficulty, Menus.Characters, Menus.Themes, Menus.Challenges,
-            Menus.Stats, Menus.Settings, Menus.Controls, Menus.About, Menus.TitleGame, Menus.GameOver, Menus.StageResult })
+            Menus.Stats, Menus.Settings, Menus.Controls, Menus.Bindings, Menus.About, Menus.TitleGame, Menus.GameOver, Menus.StageResult })
         {
             if (menu == Menus.StageResult) gc.stageScr.currentStage = 0;
             gc.setMenu(menu);
@@ -484,7 +489,9 @@ public class MenuFocusTests
     [InlineData(10, "controlsMenu/musicVolume/up", "right", "controlsMenu/effectsVolume/down")]
     [InlineData(0, "mainMenu/characters", "right", "mainMenu/themes")]
     [InlineData(0, "mainMenu/themes", "down", "mainMenu/challenges")]
-    [InlineData(10, "controlsMenu/musicVolume/down", "down", "controlsMenu/hopKey")]
+    [InlineData(10, "controlsMenu/musicVolume/down", "down", "controlsMenu/bindingsPageButton")]
+    [InlineData(16, "bindingsMenu/hopKey", "down", "bindingsMenu/leapLeftKey")]
+    [InlineData(16, "bindingsMenu/hopKey", "right", "bindingsMenu/hopButton")]
     public void AnArrowStepsAlongTheRowOrToTheNextRowAsTheLayoutShows(int menu, string from, string arrow, string to)
     {
         var (w, gc) = SceneFixture.Started();

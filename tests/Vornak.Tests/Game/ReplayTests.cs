@@ -209,6 +209,44 @@ public class ReplayTests
         return Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log")).ToDictionary(f => f, File.ReadAllBytes);
     }
 
+    /// <summary>
+    /// "Watch" three times after one fall, the last left by quitting the game: each replay plays in a game of
+    /// its own (its scene read ahead, never one that another replay's game took), and its throwaway folder
+    /// goes with it.
+    /// </summary>
+    [Fact]
+    public void EachWatchOfTheLastRunIsAGameOfItsOwnAndLeavesNoFolderBehind()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(0);
+        var r = PlayToSettlement(w, gc, 12);
+        w.Frames(30);
+        replayPlayer before = null;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Null(w.engine.ui.Click(w.engine.Find("Canvas/uiArea/gameOverMenu/watch")));
+            w.Frames(1);
+            var p = gc.watched;
+            Assert.NotNull(p);
+            if (before != null) Assert.NotSame(before.game, p.game);
+            string folder = Path.GetDirectoryName(p.engine.files.persistentDataPath);
+            Assert.True(Directory.Exists(folder), folder);
+            if (i < 2)
+            {
+                w.Frames(r.frameCount + 60);
+                Assert.True(p.reachedEnd, $"watch {i + 1}: {p.parted}");
+                gc.watchLeave();
+                Assert.Equal(Menus.GameOver, gc.menu);
+            }
+            else w.engine.RunQuit();
+            Assert.False(Directory.Exists(folder), $"watch {i + 1} left {folder}");
+            before = p;
+        }
+    }
+
     /// <summary>Watching from the game-over menu, to the end and a while after: the profile and every file stay as they were.</summary>
     [Fact]
     public void WatchingTheLastRunChangesNoProgress()

@@ -93,13 +93,14 @@ public class StreamedMusicTests
     {
         using var p = new Player(e => Streamed(e, "Audio/musicBase"), 1.19f, false);
         var stream = p.source.clip.stream;
-        Assert.True(stream.bytesHeld * 10 < (long)stream.frames * sizeof(float), $"{stream.bytesHeld} bytes held for {stream.frames} frames");
+        Assert.Equal(0, stream.bytesHeld);
 
         p.source.clip.Prepare();
         WaitForReader(stream);
         p.source.Play();
         for (int mix = 0; mix < 100; mix++) { p.Mix(); WaitForReader(stream); }
         Assert.Equal(0, stream.blocksReadByMixer);
+        Assert.True(stream.bytesHeld * 10 < (long)stream.frames * sizeof(float), $"{stream.bytesHeld} bytes held for {stream.frames} frames");
 
         int loops = 0;
         p.source.timeSamples = musicController.loopFrom - 5000;
