@@ -33,6 +33,11 @@ public sealed partial class gameController
     void replayFrame()
     {
         recorder.Frame();
+        if (watchAheadAt > 0f && time.unscaledTime >= watchAheadAt)
+        {
+            watchAheadAt = 0f;
+            if (menu == Menus.GameOver) prepareWatch();
+        }
         // The command line's replay opens once the game has faded in.
         if (watchFileAtStart != null) prepareWatch();
         if (watchFileAtStart != null && time.unscaledTime > 0.6f)
@@ -51,8 +56,8 @@ public sealed partial class gameController
         if (r == null) return;
         lastRun = r;
         if (watching) return;
-        // The game-over menu's "Watch" is up from now on.
-        if (stage == -1) prepareWatch();
+        // The game-over menu's "Watch" is up from now on; its scene is read once the fall's own frames are past.
+        if (stage == -1) watchAheadAt = time.unscaledTime + watchAheadDelay;
         bool best = stage == -1 ? finalScore > highScores[difficulty + gamemode * 4] : stageCleared;
         replays.Keep(r, best);
     }

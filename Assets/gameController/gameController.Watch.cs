@@ -24,6 +24,13 @@ public sealed partial class gameController
     /// <summary>The next replay's scene, read ahead once a Watch control is on screen (a replay's game offers none).</summary>
     watchScene watchAhead => watchSceneValue ??= new watchScene(resources);
 
+    /// <summary>When the score screen's "Watch" gets its scene read (0: not due); the worker's allocations then stay out of the fall's frames.</summary>
+    float watchAheadAt;
+    const float watchAheadDelay = 0.1f;
+
+    /// <summary>True while a replay's scene is read ahead or held for the next "Watch".</summary>
+    public bool watchSceneReadAhead => watchSceneValue?.prepared == true;
+
     void prepareWatch()
     {
         if (!watching) watchAhead.Prepare();

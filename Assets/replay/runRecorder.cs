@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Vornak.Platform;
 
@@ -178,6 +177,6 @@ public sealed class runRecorder
         if (contentVersionCache != null) return contentVersionCache;
         var sb = new StringBuilder();
         foreach (var t in g.textFiles) sb.Append(t?.text).Append('\u0001');
-        return contentVersionCache = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())).AsSpan(0, 8));
+        return contentVersionCache = Convert.ToHexString(Sha256.HashData(Encoding.UTF8.GetBytes(sb.ToString())).AsSpan(0, 8));
     }
 }

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using Vornak.Platform;
 
@@ -119,7 +118,7 @@ public sealed class runRecording
         var body = file.ToArray();
         var all = new byte[body.Length + 32];
         body.CopyTo(all, 0);
-        SHA256.HashData(body).CopyTo(all, body.Length);
+        Sha256.HashData(body).CopyTo(all, body.Length);
         return all;
     }
 
@@ -143,7 +142,7 @@ public sealed class runRecording
         if (version > formatVersion) throw new FormatException($"it was made by a newer version of the game (replay format {version}; this game reads {formatVersion})");
         if (version < 1) throw new FormatException($"its replay format {version} is unknown");
         int bodyLength = bytes.Length - 32;
-        if (!SHA256.HashData(bytes.AsSpan(0, bodyLength)).AsSpan().SequenceEqual(bytes.AsSpan(bodyLength)))
+        if (!Sha256.HashData(bytes.AsSpan(0, bodyLength)).AsSpan().SequenceEqual(bytes.AsSpan(bodyLength)))
             throw new FormatException("it is damaged or was changed (its checksum does not match)");
         var payload = Decompress(bytes, magic.Length + 2, bodyLength - magic.Length - 2);
         try { return Read(new ByteReader(payload, 0, payload.Length), version); }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Vornak.Platform;
@@ -7,9 +8,13 @@ namespace Vornak.Platform;
 /// The base of every game class. The engine calls the overridable call points in the order of the
 /// frame contract; an exception in one is logged with the object's path and ends only that call.
 /// </summary>
+// Public methods of every game class are kept for a trimmed build: the engine asks which call points a class fills in.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool created, started, startQueued;
+    /// <summary>The per-frame call points this class fills in; the frame loops pass over the others.</summary>
+    internal CallPoints calls = CallPoints.All;
     internal List<Sequence> sequences = new();
 
     internal override Component CloneShallow()
@@ -31,6 +36,9 @@ public abstract class Behaviour : Component
     public virtual void OnFocusChanged(bool hasFocus) { }
     public virtual void OnQuit() { }
 
+
+    [Flags]
+    internal enum CallPoints : byte { None = 0, Frame = 1, LateFrame = 2, PhysicsStep = 4, All = Frame | LateFrame | PhysicsStep }
 
     // ---- engine services, reached the way a behaviour needs them ----
     public GameClock time => engine.time;

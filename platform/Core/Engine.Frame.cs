@@ -75,7 +75,7 @@ public sealed partial class Engine
         for (int i = 0; i < n && i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.started || !b.isActiveAndEnabled) continue;
+            if ((b.calls & Behaviour.CallPoints.Frame) == 0 || !b.started || !b.isActiveAndEnabled) continue;
             runningBehaviour = b;
             try { b.OnFrame(); }
             catch (Exception e) { log.CallPointFailed(b, "frame step", e); }
@@ -87,7 +87,7 @@ public sealed partial class Engine
         for (int i = 0; i < n && i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.started || !b.isActiveAndEnabled) continue;
+            if ((b.calls & Behaviour.CallPoints.LateFrame) == 0 || !b.started || !b.isActiveAndEnabled) continue;
             try { b.OnLateFrame(); }
             catch (Exception e) { log.CallPointFailed(b, "late frame step", e); }
         }
@@ -172,7 +172,7 @@ public sealed partial class Engine
         for (int i = 0; i < n && i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.started || !b.isActiveAndEnabled) continue;
+            if ((b.calls & Behaviour.CallPoints.PhysicsStep) == 0 || !b.started || !b.isActiveAndEnabled) continue;
             try { b.OnPhysicsStep(); }
             catch (Exception e) { log.CallPointFailed(b, "physics step", e); }
         }

@@ -93,7 +93,10 @@ public sealed partial class Engine
     {
         switch (c)
         {
-            case Behaviour b: behaviours.Add(b); break;
+            case Behaviour b:
+                b.calls = CallPointTable.Of(b);
+                behaviours.Add(b);
+                break;
             case SpriteRenderer r: spriteRenderers.Add(r); break;
             case SpriteMask m: spriteMasks.Add(m); break;
             case ParticleEmitter p: particleEmitters.Add(p); break;

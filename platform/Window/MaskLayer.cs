@@ -46,7 +46,7 @@ void main()
         if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(width, height);
+            target = ColourTarget.Load(width, height);
             if (target.Id == 0) { log.Error("sprite masks: no render texture"); return false; }
         }
         sizeValue[0] = width;

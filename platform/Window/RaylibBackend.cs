@@ -153,7 +153,7 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
         if (fitted.Id == 0 || fitted.Texture.Width != w || fitted.Texture.Height != h)
         {
             if (fitted.Id != 0) Raylib.UnloadRenderTexture(fitted);
-            fitted = Raylib.LoadRenderTexture(w, h);
+            fitted = ColourTarget.Load(w, h);
             if (fitted.Id == 0) { log.Error("replay: no texture to draw it in"); return; }
             Raylib.SetTextureFilter(fitted.Texture, TextureFilter.Bilinear);
         }
@@ -261,7 +261,7 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
         if (kept.Id == 0 || kept.Texture.Width != w || kept.Texture.Height != h)
         {
             if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
-            kept = Raylib.LoadRenderTexture(w, h);
+            kept = ColourTarget.Load(w, h);
             if (kept.Id == 0) { log.Error("screen capture: no texture to keep the picture in"); return false; }
         }
         // Whatever is still batched goes to the screen first.

@@ -17,7 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         double minutes = 10;
-        int seed = 1, fps = -1, width = 540, height = 960, watchEvery = 0;
+        int seed = 1, fps = -1, width = 540, height = 960, watchEvery = 0, linger = 60;
         string keptDir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -28,6 +28,7 @@ public static class Program
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--fps": fps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--watch-every": watchEvery = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--linger": linger = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--dir": keptDir = Path.GetFullPath(Next()); break;
                 case "--size":
                     var wh = Next().Split('x');
@@ -35,18 +36,18 @@ public static class Program
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH] [--watch-every N (falls)] [--dir DIR (kept: a returning player)]");
+                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH] [--watch-every N (falls)] [--linger FRAMES (on the score before the retry, 60)] [--dir DIR (kept: a returning player)]");
                     return 2;
             }
         }
         // A kept folder is a returning player's: the save and the compile profile of the launch before.
-        if (keptDir != null) return Play(keptDir, minutes, seed, fps, width, height, watchEvery, returning: true);
+        if (keptDir != null) return Play(keptDir, minutes, seed, fps, width, height, watchEvery, linger, returning: true);
         var dir = Path.Combine(Path.GetTempPath(), "vornak-hitch-" + Environment.ProcessId);
-        try { return Play(dir, minutes, seed, fps, width, height, watchEvery, returning: false); }
+        try { return Play(dir, minutes, seed, fps, width, height, watchEvery, linger, returning: false); }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    static int Play(string dir, double minutes, int seed, int fps, int width, int height, int watchEvery, bool returning)
+    static int Play(string dir, double minutes, int seed, int fps, int width, int height, int watchEvery, int linger, bool returning)
     {
         var options = HostOptions.Parse(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
             "--size", $"{width}x{height}", "--seed", seed.ToString(CultureInfo.InvariantCulture) }, out _);
@@ -61,7 +62,7 @@ public static class Program
         var engine = session.engine;
         engine.log.echo = false;
         var gc = engine.Find("GameController").GetComponent<gameController>();
-        var bot = new Bot(engine, gc, seed, watchEvery);
+        var bot = new Bot(engine, gc, seed, watchEvery, linger);
         // Room for every frame, made before the first is counted, so the measuring allocates nothing.
         var wallMs = new List<double>(400_000);
         var mainMs = new List<double>(400_000);
@@ -79,6 +80,9 @@ public static class Program
         // And whether a sheet was first drawn in it (put on the GPU then, unless it was uploaded ahead).
         var uploading = new List<bool>(400_000);
         int lastSheets = 0;
+        // And how many quads it drew, and of them the texts' glyphs.
+        var quadCounts = new List<int>(400_000);
+        var glyphCounts = new List<int>(400_000);
         long lastChanges = 0;
         int lastMenu = -1, age = 0;
         long lastCompiled = 0;
@@ -86,6 +90,7 @@ public static class Program
         TimeSpan lastMain = default;
         long lastTick = 0;
         int gen0 = 0, gen1 = 0, gen2 = 0, firstCounted = -1;
+        var paused = TimeSpan.Zero;
         var worst = (ms: 0.0, frame: 0, menu: 0);
         WindowHost.afterFrame = s =>
         {
@@ -103,6 +108,7 @@ public static class Program
                 {
                     firstCounted = s.frame;
                     (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                    paused = GC.GetTotalPauseDuration();
                     wall.Restart();
                 }
             }
@@ -118,6 +124,9 @@ public static class Program
                 falling.Add(gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2));
                 collecting.Add(GC.CollectionCount(0) != lastCollections);
                 uploading.Add(Sheets(engine) != lastSheets);
+                var (q, g) = Quads(engine);
+                quadCounts.Add(q);
+                glyphCounts.Add(g);
                 if (ms > worst.ms) worst = (ms, s.frame, gc.menu);
                 if (wall.Elapsed.TotalMinutes >= minutes) engine.Quit();
             }
@@ -136,7 +145,8 @@ public static class Program
         int g0 = GC.CollectionCount(0) - gen0, g1 = GC.CollectionCount(1) - gen1, g2 = GC.CollectionCount(2) - gen2;
         Console.WriteLine($"hitch: {wall.Elapsed.TotalMinutes:0.0} minutes of play at {width}x{height} ({(fps <= 0 ? "as fast as it goes" : fps + " fps")}), seed {seed}: " +
             $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps, {bot.watches} replays watched");
-        Console.WriteLine($"collections after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"collections after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}; the threads paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms for them"));
         Report("wall time", wallMs);
         Report("main thread's processor time", mainMs);
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
@@ -161,12 +171,27 @@ public static class Program
         var perMenu = Enumerable.Range(0, mainMs.Count).GroupBy(i => menus[i]).OrderBy(g => g.Key).Select(g =>
         {
             var ms = g.Select(i => mainMs[i]).Order().ToArray();
-            return string.Create(CultureInfo.InvariantCulture, $"menu {g.Key} {ms[ms.Length / 2]:0.000} ms ({ms.Length} frames, {ms.Count(m => m > bar)} over)");
+            var qs = g.Select(i => quadCounts[i]).Order().ToArray();
+            var gs = g.Select(i => glyphCounts[i]).Order().ToArray();
+            return string.Create(CultureInfo.InvariantCulture, $"menu {g.Key} {ms[ms.Length / 2]:0.000} ms ({ms.Length} frames, {ms.Count(m => m > bar)} over; {qs[qs.Length / 2]} quads, {gs[gs.Length / 2]} of them glyphs)");
         });
         Console.WriteLine($"the main thread's median frame by menu: {string.Join(", ", perMenu)}");
         var firstDraws = Enumerable.Range(0, mainMs.Count).Where(i => uploading[i]).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"sheets first drawn after the first second: {firstDraws.Count} frames{(firstDraws.Count == 0 ? "" : ": " + string.Join(", ", firstDraws.Select(i => $"{mainMs[i]:0.00} ms (menu {menus[i]}, its frame {ages[i]})")))}; {Sheets(engine)} sheets in all"));
+            $"sheets first drawn after the first second: {firstDraws.Count} frames{(firstDraws.Count == 0 ? "" : ": " + string.Join(", ", firstDraws.Select(i => $"{mainMs[i]:0.00} ms (menu {menus[i]}, its frame {ages[i]})")))}; {lastSheets} sheets in all"));
+        // The frames "Watch" was pressed in: the replay's game is made in them.
+        var presses = Enumerable.Range(0, mainMs.Count).Where(i => menus[i] == Menus.Watch && ages[i] == 0).ToList();
+        if (presses.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"the frames a replay opened in (main thread): {string.Join(", ", presses.Select(i => $"{mainMs[i]:0.0}"))} ms; the frame after each: {string.Join(", ", presses.Where(i => i + 1 < mainMs.Count).Select(i => $"{mainMs[i + 1]:0.0}"))} ms"));
+        // The score screen's frames by how long it had been up: its controls grow in over its first 0.6 s.
+        var ageMedians = new[] { (0, 3), (3, 30), (30, 60), (60, 120), (120, 240), (240, int.MaxValue) }.Select(span =>
+        {
+            var ms = Enumerable.Range(0, mainMs.Count).Where(i => menus[i] == Menus.GameOver && ages[i] >= span.Item1 && ages[i] < span.Item2).Select(i => mainMs[i]).Order().ToArray();
+            return ms.Length == 0 ? null : string.Create(CultureInfo.InvariantCulture,
+                $"frames {span.Item1}-{(span.Item2 == int.MaxValue ? "" : (span.Item2 - 1).ToString(CultureInfo.InvariantCulture))} {ms[ms.Length / 2]:0.000} ms ({ms.Length}, {ms.Count(m => m > bar)} over)");
+        }).Where(t => t != null);
+        Console.WriteLine($"menu {Menus.GameOver}'s median frame by its frame: {string.Join(", ", ageMedians)}");
         // The frames of a menu over twice the median by how long the menu had been up: a count that gathers at one age is one thing's.
         foreach (int m in new[] { Menus.GameOver, Menus.Watch })
         {
@@ -175,6 +200,15 @@ public static class Program
             if (byAge.Count > 0) Console.WriteLine($"menu {m}'s frames 3+ over twice the median by its frame: {string.Join(", ", byAge)}");
         }
         return 0;
+    }
+
+    static (int quads, int glyphs) Quads(Engine engine)
+    {
+        if (engine.backend is not RaylibBackend b) return (0, 0);
+        int glyphs = 0;
+        foreach (ref readonly var q in b.quads.items)
+            if (q.shows == QuadLog.Source.Text) glyphs++;
+        return (b.quads.count, glyphs);
     }
 
     static int Sheets(Engine engine) => (engine.backend as RaylibBackend)?.textureCache.count ?? 0;
@@ -221,13 +255,14 @@ public static class Program
         readonly gameController gc;
         readonly Random random;
         readonly SceneObject retry, watch;
-        readonly int watchEvery;
+        readonly int watchEvery, linger;
         int nextJump, releaseAt = -1, fellAt = -1, watchingSince = -1;
         bool watchedThisFall, watchAsked;
         public int jumps, falls, retries, watches;
 
-        public Bot(Engine engine, gameController gc, int seed, int watchEvery)
+        public Bot(Engine engine, gameController gc, int seed, int watchEvery, int linger)
         {
+            this.linger = linger;
             this.engine = engine;
             this.gc = gc;
             this.watchEvery = watchEvery;
@@ -275,9 +310,9 @@ public static class Program
                 return;
             }
             // A moment on the score, as a player reads it, then again.
-            if (frame - fellAt == 60 && engine.ui.Click(retry) == null) retries++;
+            if (frame - fellAt == linger && engine.ui.Click(retry) == null) retries++;
             // Something in the way (a notice): closed the way a player would, then tried again.
-            if (frame - fellAt > 60 && (frame - fellAt) % 60 == 0)
+            if (frame - fellAt > linger && (frame - fellAt) % 60 == 0)
             {
                 engine.input.SetKey("escape", true);
                 engine.input.SetKey("escape", false);

@@ -48,6 +48,38 @@ public class FrameContractTests
         Assert.Equal(new[] { "start a", "start b", "physics a", "physics b", "frame a", "frame b", "next-frame a", "next-frame b", "late a", "late b", "end-of-frame a", "end-of-frame b" }, journal);
     }
 
+    // Classes that fill in only some call points, some of them through a base class.
+    class StepsAndFrames : Behaviour
+    {
+        public Journal journal;
+        public string id = "";
+        public override void OnPhysicsStep() => journal.Add($"physics {id}");
+        public override void OnFrame() => journal.Add($"frame {id}");
+    }
+    sealed class InheritsSteps : StepsAndFrames { }
+    sealed class LateOnly : Behaviour
+    {
+        public Journal journal;
+        public override void OnLateFrame() => journal.Add("late only");
+    }
+    class AddsLate : StepsAndFrames
+    {
+        public override void OnLateFrame() => journal.Add($"late {id}");
+    }
+
+    [Fact]
+    public void EachClassGetsTheCallPointsItOrItsBaseFillsIn()
+    {
+        using var w = new TestWorld();
+        var journal = new Journal();
+        w.engine.AddRoots(
+            TestWorld.Obj("inherits", new InheritsSteps { journal = journal, id = "inherits" }),
+            TestWorld.Obj("late", new LateOnly { journal = journal }),
+            TestWorld.Obj("adds", new AddsLate { journal = journal, id = "adds" }));
+        w.engine.Frame(0.02f);
+        Assert.Equal(new[] { "physics inherits", "physics adds", "frame inherits", "frame adds", "late only", "late adds" }, journal);
+    }
+
     [Fact]
     public void CloneIsCreatedAtOnceAndStartsInTheNextFrame()
     {

@@ -227,6 +227,7 @@ public class ReplayTests
         replayPlayer before = null;
         for (int i = 0; i < 3; i++)
         {
+            Assert.True(gc.watchSceneReadAhead, $"watch {i + 1}: no scene read ahead");
             Assert.Null(w.engine.ui.Click(w.engine.Find("Canvas/uiArea/gameOverMenu/watch")));
             w.Frames(1);
             var p = gc.watched;

@@ -4,9 +4,9 @@ using Vornak.Platform;
 
 namespace Vornak.Tests.Window;
 
-/// <summary>The font's atlas as its alpha alone: what it draws against the same atlas as gray and alpha.</summary>
+/// <summary>Textures made smaller than the window library makes them, and what they draw against its own.</summary>
 [Collection("standard error")]
-public class AlphaTextureTests
+public class LeanTextureTests
 {
     [DisplayFact]
     public void An_alpha_texture_draws_exactly_as_white_gray_with_that_alpha_at_every_scale()
@@ -30,7 +30,7 @@ public class AlphaTextureTests
             Assert.NotEqual(0u, two.Id);
             foreach (var t in new[] { one, two }) Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
 
-            var drawn = new[] { Draw(one), Draw(two) };
+            var drawn = new[] { Draw(one, Raylib.LoadRenderTexture(64, 64)), Draw(two, Raylib.LoadRenderTexture(64, 64)) };
             Assert.Equal(drawn[1], drawn[0]);
             // Not blank, not one flat colour: the alpha went through and was filtered.
             Assert.True(drawn[0].Where((_, i) => i % 4 == 3).Distinct().Count() > 10);
@@ -40,10 +40,28 @@ public class AlphaTextureTests
         finally { WindowHost.Close(); }
     }
 
-    /// <summary>The texture tinted, whole and scaled down to a few sizes between pixels, read back as RGBA.</summary>
-    static byte[] Draw(Texture2D t)
+    [DisplayFact]
+    public void A_target_without_depth_draws_as_the_libraries_own_and_is_read_back_the_same()
     {
-        var target = Raylib.LoadRenderTexture(64, 64);
+        Assert.True(WindowHost.Open(64, 64));
+        try
+        {
+            var sheet = Raylib.LoadTextureFromImage(Raylib.GenImageChecked(8, 8, 2, 2, new Raylib_cs.Color(255, 0, 0, 255), new Raylib_cs.Color(0, 0, 255, 128)));
+            Raylib.SetTextureFilter(sheet, TextureFilter.Bilinear);
+            var lean = ColourTarget.Load(64, 64);
+            Assert.Equal((64, 64), (lean.Texture.Width, lean.Texture.Height));
+            var drawn = new[] { Draw(sheet, Raylib.LoadRenderTexture(64, 64)), Draw(sheet, lean) };
+            Assert.Equal(drawn[0], drawn[1]);
+            Assert.True(drawn[1].Chunk(4).Select(p => (p[0], p[2])).Distinct().Count() > 10);
+            Raylib.UnloadTexture(sheet);
+        }
+        finally { WindowHost.Close(); }
+    }
+
+    /// <summary>The texture tinted, whole and scaled down to a few sizes between pixels, read back as RGBA.</summary>
+    static byte[] Draw(Texture2D t, RenderTexture2D target)
+    {
+        Assert.NotEqual(0u, target.Id);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(20, 40, 60, 255));
         var src = new Rectangle(0, 0, t.Width, t.Height);
