@@ -173,6 +173,8 @@ public static class Program
     /// </summary>
     static void StartJitProfile(HostOptions options)
     {
+        // A natively compiled program has nothing left to compile.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) { StartupClock.note = "natively compiled"; return; }
         try
         {
             var paths = new DataPaths(options.dataDir, options.cacheDir, options.picturesDir);

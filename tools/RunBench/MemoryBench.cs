@@ -34,8 +34,7 @@ static class MemoryBench
                 for (int k = 0; k < sides.Length; k++)
                 {
                     string side = sides[(i + k) % sides.Length];
-                    var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-                    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+                    var start = Program.Launch();
                     foreach (var a in new[] { "--size", $"{width}x{height}", "--memory-side", side, Path.Combine(dir, "game") }) start.ArgumentList.Add(a);
                     start.Environment["HOME"] = home;
                     using var p = Process.Start(start)!;

@@ -190,6 +190,14 @@ public static class Program
         return me.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
+    /// <summary>A fresh process of this same program: the native one, the published one, or the dotnet run build under the host.</summary>
+    internal static ProcessStartInfo Launch()
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "runbench.dll"));
+        return start;
+    }
+
     /// <summary>
     /// Both sides launched as fresh processes of this same program, alternating, so disk caches and
     /// the runtime's start favour neither. The game's launches share one data and cache folder, as a
@@ -211,8 +219,7 @@ public static class Program
             for (int i = -1; i < n; i++)
                 foreach (var side in i % 2 == 0 ? new[] { "engine", "bare" } : new[] { "bare", "engine" })
                 {
-                    var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-                    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+                    var start = Program.Launch();
                     start.ArgumentList.Add("--first-frame");
                     start.ArgumentList.Add(side);
                     if (side == "engine") start.ArgumentList.Add(dir);

@@ -1,13 +1,14 @@
 #!/bin/sh
 # A windowed session under Xvfb, played from outside with xdotool and recorded with --record,
 # then replayed headless; the two state dumps must agree. Needs xvfb, xdotool and python3.
-# Usage: tools/scripts/record-session.sh [OUT_DIR]   (from the repository root, after a Release build)
+# Usage: tools/scripts/record-session.sh [OUT_DIR]   (from the repository root, after a Release build;
+# VORNAK=release/linux-x64/vornak plays a published program instead)
 set -e
 out=${1:-/tmp/vornak-session}
-game="dotnet app/bin/Release/net10.0/vornak.dll"
+game=${VORNAK:-dotnet app/bin/Release/net10.0/vornak.dll}
 rm -rf "$out" && mkdir -p "$out/data"
 display=:$((90 + $$ % 9))
-Xvfb $display -screen 0 1280x1024x24 >/dev/null 2>&1 &
+Xvfb $display -screen 0 1280x1200x24 >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null || true' EXIT
 sleep 1
