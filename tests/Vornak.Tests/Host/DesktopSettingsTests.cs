@@ -26,6 +26,17 @@ public class DesktopSettingsTests
         Assert.Empty(log.lines);
     }
 
+    [Fact]
+    public void ASaveMakesTheDataFolderWhenNoOtherWriteHasMadeItYet()
+    {
+        using var w = new TestWorld();
+        var dir = Path.Combine(w.dir, "not made yet");
+        var log = new DevLog { echo = false };
+        Assert.True(new DesktopSettings { musicVolume = 30 }.Save(dir, log));
+        Assert.Equal(30, DesktopSettings.Load(dir, log).musicVolume);
+        Assert.Empty(log.lines);
+    }
+
     [Theory]
     // the file's text: each is refused whole
     [InlineData("")]
