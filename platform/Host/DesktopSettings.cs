@@ -189,7 +189,7 @@ public sealed class DesktopSettings
         var path = PathIn(dataDir);
         try
         {
-            // As the save's writer does: the settings do not wait for another write to have made the folder.
+            // On a first launch nothing else may have made the folder yet.
             Directory.CreateDirectory(dataDir);
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToJson()), log);
             return true;

@@ -12,7 +12,8 @@ public class DesktopSettingsTests
     {
         using var w = new TestWorld();
         var dir = w.engine.files.persistentDataPath;
-        Directory.CreateDirectory(dir);
+        // A first launch: a setting may be changed before anything else has made the data folder.
+        Assert.False(Directory.Exists(dir));
         var log = new DevLog { echo = false };
         var none = DesktopSettings.Load(dir, log);
         Assert.Null(none.window);
@@ -23,17 +24,6 @@ public class DesktopSettingsTests
         var back = DesktopSettings.Load(dir, log);
         Assert.Equal((s.window, 0, 70), (back.window, back.musicVolume, back.effectsVolume));
         Assert.Null(back.problem);
-        Assert.Empty(log.lines);
-    }
-
-    [Fact]
-    public void ASaveMakesTheDataFolderWhenNoOtherWriteHasMadeItYet()
-    {
-        using var w = new TestWorld();
-        var dir = Path.Combine(w.dir, "not made yet");
-        var log = new DevLog { echo = false };
-        Assert.True(new DesktopSettings { musicVolume = 30 }.Save(dir, log));
-        Assert.Equal(30, DesktopSettings.Load(dir, log).musicVolume);
         Assert.Empty(log.lines);
     }
 
