@@ -25,7 +25,8 @@ public sealed class gem : Behaviour
 
     public override void OnStart()
     {
-        gameCon = Find("GameController").GetComponent<gameController>();
+        // Clones carry the template's link: a search would walk the whole scene in the frame that places them.
+        gameCon ??= Find("GameController").GetComponent<gameController>();
         playerScr = gameCon.playerScr;
         if (name != cloneName) return;
         if (gameCon.settings[SettingIds.SoundEffects]) gemEffect.Play();

@@ -23,7 +23,8 @@ public sealed class orb : Behaviour
     public override void OnStart()
     {
         if (name != cloneName) return;
-        gameCon = Find("GameController").GetComponent<gameController>();
+        // Clones carry the template's link: a search would walk the whole scene in the frame that places them.
+        gameCon ??= Find("GameController").GetComponent<gameController>();
         playerScr = gameCon.playerScr;
         orbEffect.Play();
         gamemode = gameCon.gamemode;

@@ -15,7 +15,7 @@ public sealed class stageObj : Behaviour
     float gameSpeed;
     int gamemode;
     float frameScale = 1f;
-    gameController gameCon;
+    public gameController gameCon;
     playerController playerScr;
     public List<ParticleEmitter> particleFX = new();
     bool particleDone;
@@ -25,7 +25,8 @@ public sealed class stageObj : Behaviour
     public override void OnStart()
     {
         if (!isClone) return;
-        gameCon = Find("GameController").GetComponent<gameController>();
+        // Clones carry the template's link: a search would walk the whole scene in the frame that places them.
+        gameCon ??= Find("GameController").GetComponent<gameController>();
         playerScr = gameCon.playerScr;
         gamemode = gameCon.gamemode;
         // Depth scale stays 1: a flat zero would leave the transform without an inverse, and the burst's

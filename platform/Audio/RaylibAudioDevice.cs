@@ -16,6 +16,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     readonly AudioMixer mixer = new(sampleRate, blockFrames);
     AudioStream stream;
     bool ownsDevice, ready;
+    MixingThread aside;
+    long lastFill;
+    /// <summary>
+    /// How long one stream buffer plays, less a margin for a device clock a little fast: a refill sooner
+    /// than that after the last finds at most one of the stream's two buffers free.
+    /// </summary>
+    static readonly long blockTicks = System.Diagnostics.Stopwatch.Frequency * blockFrames / sampleRate * 4 / 5;
 
     public bool mixesSources => ready;
     /// <summary>Frames handed to the device so far.</summary>
@@ -59,6 +66,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
             Raylib.PlayAudioStream(d.stream);
             d.ready = true;
+            d.aside = new MixingThread(d.mixer, d.Deliver);
             return d;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -71,13 +79,31 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void Update(Engine engine)
     {
         if (!ready || !Raylib.IsAudioDeviceReady()) return;
+        // The block handed aside last frame is in the stream before it is asked about again.
+        aside.Wait();
         // Each processed buffer is refilled with exactly one block; the sources' clocks move by what is mixed.
         for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(stream); guard++)
         {
-            mixer.Mix(engine, blockFrames);
-            fixed (short* p = mixer.output) Raylib.UpdateAudioStream(stream, p, blockFrames);
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool oneFree = guard == 0 && lastFill != 0 && now - lastFill < blockTicks;
+            lastFill = now;
             framesMixed += blockFrames;
+            if (oneFree)
+            {
+                // Nothing more can be due this frame: the clocks move now and the samples are made aside.
+                mixer.Plan(engine, blockFrames);
+                aside.Start();
+                return;
+            }
+            // Both buffers may be free (the first fill, or a long frame): mixed here, one by one, as each is asked for.
+            mixer.Mix(engine, blockFrames);
+            Deliver(mixer.output);
         }
+    }
+
+    void Deliver(short[] samples)
+    {
+        fixed (short* p = samples) Raylib.UpdateAudioStream(stream, p, blockFrames);
     }
 
     public void Dispose()
@@ -85,6 +111,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (ready)
         {
             ready = false;
+            aside.Dispose();
             if (Raylib.IsAudioStreamValid(stream)) Raylib.UnloadAudioStream(stream);
         }
         if (ownsDevice && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();

@@ -13,12 +13,16 @@ public sealed partial class Engine
     /// </summary>
     public long sceneChanges { get; private set; }
 
+    /// <summary>Searches made by <see cref="Find"/>: each walks the scene, so a running game's frames make none.</summary>
+    public long searches { get; private set; }
+
     /// <summary>
     /// An object by name, or by a slash path whose first name may sit anywhere in the scene.
     /// Active objects win over inactive ones; templates are found too, so clones can be made of them.
     /// </summary>
     public SceneObject Find(string nameOrPath)
     {
+        searches++;
         if (string.IsNullOrEmpty(nameOrPath)) return null;
         int slash = nameOrPath.IndexOf('/');
         string first = slash < 0 ? nameOrPath : nameOrPath.Substring(0, slash);

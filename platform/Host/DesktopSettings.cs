@@ -189,6 +189,8 @@ public sealed class DesktopSettings
         var path = PathIn(dataDir);
         try
         {
+            // On a first launch nothing else may have made the folder yet.
+            Directory.CreateDirectory(dataDir);
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToJson()), log);
             return true;
         }

@@ -87,13 +87,29 @@ public sealed class TextureCache
     }
 
     static readonly ConcurrentDictionary<string, Task<Decoded>> ahead = new();
+    // Sheets are decoded one after another on one worker at a time: the loading is no slower (the scene
+    // takes longer), and a burst of them would hold many pictures at once and wake many workers, each
+    // of which keeps its stack and its part of the C heap.
+    static Task lastQueued = Task.CompletedTask;
 
-    /// <summary>Starts decoding sheets on workers while the game loads; the first draw of each then only uploads it.</summary>
+    static Task<Decoded> Queue(Func<Decoded> decode)
+    {
+        lock (ahead)
+        {
+            var next = lastQueued.ContinueWith(_ => decode(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            lastQueued = next;
+            return next;
+        }
+    }
+
+    /// <summary>Starts decoding sheets on a worker while the game loads; the first draw of each then only uploads it.</summary>
     public static void DecodeAhead(IEnumerable<string> sheets)
     {
         Raylib.SetTraceLogLevel(WindowHost.traceLevel);
         foreach (var sheet in sheets)
-            if (File.Exists(sheet)) ahead.TryAdd(sheet, Task.Run(() => new Decoded { image = Raylib.LoadImage(sheet) }));
+            if (File.Exists(sheet))
+                lock (ahead)
+                    if (!ahead.ContainsKey(sheet)) ahead[sheet] = Queue(() => new Decoded { image = Raylib.LoadImage(sheet) });
     }
 
     /// <summary>
@@ -115,7 +131,7 @@ public sealed class TextureCache
         lock (ahead)
         {
             if (ahead.ContainsKey(sheet)) return;
-            ahead[sheet] = Task.Run(() =>
+            ahead[sheet] = Queue(() =>
             {
                 var d = new Decoded { image = Raylib.LoadImage(sheet), covers = new SpriteCovers() };
                 if (Raylib.IsImageValid(d.image)) Learn(d.covers, sprites, ref d.image);
@@ -142,6 +158,23 @@ public sealed class TextureCache
             any = true;
         }
         return any;
+    }
+
+    /// <summary>Sheets made ahead that no frame has drawn yet: those still pictures on the CPU, those on the GPU, and the bytes of each.</summary>
+    public static (int decoded, long decodedBytes, int uploaded, long uploadedBytes) undrawnAhead
+    {
+        get
+        {
+            var r = (0, 0L, 0, 0L);
+            foreach (var decoding in ahead.Values)
+            {
+                if (!decoding.IsCompletedSuccessfully) continue;
+                var d = decoding.Result;
+                if (d.texture.Id != 0) r = (r.Item1, r.Item2, r.Item3 + 1, r.Item4 + (long)d.texture.Width * d.texture.Height * 4);
+                else if (Raylib.IsImageValid(d.image)) r = (r.Item1 + 1, r.Item2 + (long)d.image.Width * d.image.Height * 4, r.Item3, r.Item4);
+            }
+            return r;
+        }
     }
 
     /// <summary>A sheet already put on the GPU ahead (none: id 0).</summary>

@@ -243,6 +243,7 @@ public static partial class WindowHost
                 // After the first frame, off the way to it.
                 SetIcon(engine);
                 audioOpening = OpenAudioAside();
+                HeapAfterLoading.GiveBack();
             }
             else if (engine.audio == null && audioOpening.IsCompleted) InstallAudio(engine, audioOpening.Result);
             engine.audio?.Update(engine);

@@ -76,7 +76,9 @@ public static class Program
         var falling = new List<bool>(400_000);
         // And whether a collection ran in it (the loading or a replay's scene read on a worker also stops this thread for one).
         var collecting = new List<bool>(400_000);
-        int lastCollections = 0;
+        int lastCollections = 0, lastFull = 0;
+        // Where each full collection fell (frame, menu, the menu's frame), made before counting so noting one allocates nothing.
+        var fulls = new List<(int frame, int menu, int age)>(64);
         // And whether a sheet was first drawn in it (put on the GPU then, unless it was uploaded ahead).
         var uploading = new List<bool>(400_000);
         int lastSheets = 0;
@@ -123,6 +125,7 @@ public static class Program
                 changing.Add(engine.sceneChanges != lastChanges);
                 falling.Add(gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2));
                 collecting.Add(GC.CollectionCount(0) != lastCollections);
+                if (GC.CollectionCount(2) != lastFull && fulls.Count < fulls.Capacity) fulls.Add((s.frame, gc.menu, age));
                 uploading.Add(Sheets(engine) != lastSheets);
                 var (q, g) = Quads(engine);
                 quadCounts.Add(q);
@@ -135,6 +138,7 @@ public static class Program
             lastCompiled = methods;
             lastChanges = engine.sceneChanges;
             lastCollections = GC.CollectionCount(0);
+            lastFull = GC.CollectionCount(2);
             lastSheets = Sheets(engine);
             bot.Step(s.frame);
         };
@@ -146,7 +150,7 @@ public static class Program
         Console.WriteLine($"hitch: {wall.Elapsed.TotalMinutes:0.0} minutes of play at {width}x{height} ({(fps <= 0 ? "as fast as it goes" : fps + " fps")}), seed {seed}: " +
             $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps, {bot.watches} replays watched");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"collections after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}; the threads paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms for them"));
+            $"collections after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}{(fulls.Count == 0 ? "" : " (" + string.Join(", ", fulls.Select(f => $"at frame {f.frame}, menu {f.menu}, its frame {f.age}")) + ")")}; the threads paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms for them"));
         Report("wall time", wallMs);
         Report("main thread's processor time", mainMs);
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");

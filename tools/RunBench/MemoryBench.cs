@@ -118,7 +118,8 @@ static class MemoryBench
         // The peak first: reading the mappings takes memory of its own.
         double peak = PeakMb();
         var textures = ((RaylibBackend)engine.backend).textureCache;
-        Console.WriteLine($"{MemoryReport.Take()}; sheets uploaded {textures.count} of {engine.resources.LoadedSheets().Length} loaded, {textures.bytes / 1048576.0:0.0} MB");
+        var undrawn = TextureCache.undrawnAhead;
+        Console.WriteLine($"{MemoryReport.Take()}; sheets drawn {textures.count} of {engine.resources.LoadedSheets().Length} loaded, {textures.bytes / 1048576.0:0.0} MB on the GPU; not drawn yet {undrawn.decoded} decoded ({undrawn.decodedBytes / 1048576.0:0.0} MB), {undrawn.uploaded} uploaded ({undrawn.uploadedBytes / 1048576.0:0.0} MB)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0}"));
         engine.Quit();
     }

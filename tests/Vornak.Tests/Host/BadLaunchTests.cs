@@ -79,7 +79,8 @@ public class BadLaunchTests : IDisposable
     public void ASecondCopyOnTheSameFolderRefusesAndTheFirstLosesNoRun()
     {
         // The first copy plays a run, then idles for a while before it quits; the second starts meanwhile.
-        string script = Script("20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n30000 quit\n");
+        // Headless frames run unpaced (30,000 took 2 s, less than a second copy's start under load), so the idle is long.
+        string script = Script("20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n150000 quit\n");
         using var first = GameProcess.Start(home, null, "--headless", "--data-dir", data, "--script", script);
         var firstErr = first.StandardError.ReadToEndAsync();
         var firstOut = first.StandardOutput.ReadToEndAsync();

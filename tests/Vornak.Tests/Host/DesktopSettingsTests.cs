@@ -12,7 +12,8 @@ public class DesktopSettingsTests
     {
         using var w = new TestWorld();
         var dir = w.engine.files.persistentDataPath;
-        Directory.CreateDirectory(dir);
+        // A first launch: a setting may be changed before anything else has made the data folder.
+        Assert.False(Directory.Exists(dir));
         var log = new DevLog { echo = false };
         var none = DesktopSettings.Load(dir, log);
         Assert.Null(none.window);
