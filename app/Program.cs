@@ -46,7 +46,9 @@ public static class Program
             Console.Error.WriteLine($"vornak: {refused}");
             return 2;
         }
+        StartupClock.Mark("options");
         string noDisplay = options.headless ? null : WindowHost.WhyNoDisplay();
+        StartupClock.Mark("display");
         if (options.watchPath != null && (options.headless || noDisplay != null))
         {
             try { return WatchCommand.Check(options.watchPath, ResourceStore.FindContentRoot(), Version, Console.Out, Console.Error); }
