@@ -116,7 +116,7 @@ static class MemoryBench
     static void Finish(Engine engine)
     {
         // The peak first: reading the mappings takes memory of its own.
-        double peak = PeakMb();
+        double peak = Program.PeakResidentMb();
         var textures = ((RaylibBackend)engine.backend).textureCache;
         var undrawn = TextureCache.undrawnAhead;
         Console.WriteLine($"{MemoryReport.Take()}; sheets drawn {textures.count} of {engine.resources.LoadedSheets().Length} loaded, {textures.bytes / 1048576.0:0.0} MB on the GPU; not drawn yet {undrawn.decoded} decoded ({undrawn.decodedBytes / 1048576.0:0.0} MB), {undrawn.uploaded} uploaded ({undrawn.uploadedBytes / 1048576.0:0.0} MB)");
@@ -135,16 +135,10 @@ static class MemoryBench
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
         }
-        double peak = PeakMb();
+        double peak = Program.PeakResidentMb();
         Console.WriteLine(MemoryReport.Take());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0}"));
         Raylib.CloseWindow();
         return 0;
-    }
-
-    static double PeakMb()
-    {
-        using var me = Process.GetCurrentProcess();
-        return me.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 }

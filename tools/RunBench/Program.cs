@@ -184,7 +184,7 @@ public static class Program
     }
 
     /// <summary>The most memory the process has held resident so far, in MB.</summary>
-    static double PeakResidentMb()
+    internal static double PeakResidentMb()
     {
         using var me = Process.GetCurrentProcess();
         return me.PeakWorkingSet64 / (1024.0 * 1024.0);
