@@ -82,6 +82,10 @@ public static class Program
         int fallAge = -1;
         // And whether a collection ran in it (the loading or a replay's scene read on a worker also stops this thread for one).
         var collecting = new List<bool>(400_000);
+        // And how long the collections paused the threads in it: a collection a worker set off stops the
+        // main thread without using its processor time, so that time alone does not show it.
+        var pauseMs = new List<double>(400_000);
+        var lastPause = GC.GetTotalPauseDuration();
         int lastCollections = 0, lastFull = 0;
         // Where each full collection fell (frame, menu, the menu's frame), made before counting so noting one allocates nothing.
         var fulls = new List<(int frame, int menu, int age)>(64);
@@ -140,6 +144,7 @@ public static class Program
                 falling.Add(fall);
                 fallAges.Add(fallAge);
                 collecting.Add(GC.CollectionCount(0) != lastCollections);
+                pauseMs.Add((GC.GetTotalPauseDuration() - lastPause).TotalMilliseconds);
                 if (GC.CollectionCount(2) != lastFull && fulls.Count < fulls.Capacity) fulls.Add((s.frame, gc.menu, age));
                 uploading.Add(grew);
                 if (grew) sheetNames[mainMs.Count - 1] = firstDrawn;
@@ -154,6 +159,7 @@ public static class Program
             lastCompiled = methods;
             lastChanges = engine.sceneChanges;
             lastCollections = GC.CollectionCount(0);
+            lastPause = GC.GetTotalPauseDuration();
             lastFull = GC.CollectionCount(2);
             lastSheets = Sheets(engine);
             if (events != null && firstCounted >= 0) events.frame = s.frame;
@@ -165,14 +171,19 @@ public static class Program
 
         int g0 = GC.CollectionCount(0) - gen0, g1 = GC.CollectionCount(1) - gen1, g2 = GC.CollectionCount(2) - gen2;
         Console.WriteLine($"hitch: {wall.Elapsed.TotalMinutes:0.0} minutes of play at {width}x{height} ({(fps <= 0 ? "as fast as it goes" : fps + " fps")}), seed {seed}: " +
-            $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps, {bot.watches} replays watched");
+            $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps, {bot.watches} replays watched ({gc.watchGamesMadeAhead} of their games made while Watch was held)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"collections in the first second and before: gen 0 {gen0}, gen 1 {gen1}, gen 2 {gen2}; after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}{(fulls.Count == 0 ? "" : " (" + string.Join(", ", fulls.Select(f => $"at frame {f.frame}, menu {f.menu}, its frame {f.age}")) + ")")}; the threads paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms for them"));
         Report("wall time", wallMs);
         Report("main thread's processor time", mainMs);
+        var withPauses = Enumerable.Range(0, mainMs.Count).Select(i => mainMs[i] + pauseMs[i]).ToList();
+        Report("main thread's processor time and the collections' pauses", withPauses);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames a collection paused: {string.Join(", ", Enumerable.Range(0, pauseMs.Count).Where(i => pauseMs[i] > 0).Select(i => $"{pauseMs[i]:0.0} ms (menu {menus[i]}, its frame {ages[i]})"))}"));
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
         ReportFalls("wall time", wallMs, falling);
         ReportFalls("main thread's processor time", mainMs, falling);
+        ReportFalls("main thread's processor time and the collections' pauses", withPauses, falling);
         ReportFallKinds(mainMs, falling, fallAges, menus, ages, compiled, changing, collecting, uploading, sheetNames);
         events?.Report(f =>
         {
@@ -269,6 +280,12 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} longer than {bar:0.000} ms (main thread): {over.Count}{(over.Count == 0 ? "" : ": " + string.Join(", ", kinds))}"));
         }
         Print("the falls' frames", Enumerable.Range(0, ms.Count).Where(i => falling[i]), Where);
+        // A fall's frames in order: the median of each, so what one of them does every time stands out from the machine's single slow frames.
+        var byAge = Enumerable.Range(0, ms.Count).Where(i => falling[i] && menus[i] != Menus.GameOver && fallAges[i] < 40).GroupBy(i => fallAges[i]).OrderBy(g => g.Key)
+            .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key}: {g.Select(i => ms[i]).Order().ElementAt(g.Count() / 2):0.00}{(g.Count(i => ms[i] > bar) is > 0 and int n ? $" ({n} over)" : "")}"));
+        var scoreFrames = Enumerable.Range(0, ms.Count).Where(i => falling[i] && menus[i] == Menus.GameOver).GroupBy(i => ages[i]).OrderBy(g => g.Key)
+            .Select(g => string.Create(CultureInfo.InvariantCulture, $"score {g.Key}: {g.Select(i => ms[i]).Order().ElementAt(g.Count() / 2):0.00}{(g.Count(i => ms[i] > bar) is > 0 and int n ? $" ({n} over)" : "")}"));
+        Console.WriteLine($"a fall's frames from the hit, the median of each (ms; how many over): {string.Join(", ", byAge.Concat(scoreFrames))}");
         Print("a run's first three frames", Enumerable.Range(0, ms.Count).Where(i => menus[i] == Menus.InRun && ages[i] <= 2 && !falling[i]), i => $"run frame {ages[i]}");
     }
 
@@ -317,7 +334,8 @@ public static class Program
         readonly Random random;
         readonly SceneObject retry, watch;
         readonly int watchEvery, linger;
-        int nextJump, releaseAt = -1, fellAt = -1, watchingSince = -1;
+        int nextJump, releaseAt = -1, fellAt = -1, watchingSince = -1, watchReleaseAt = -1;
+        System.Numerics.Vector2 watchAt;
         bool watchedThisFall, watchAsked;
         public int jumps, falls, retries, watches;
 
@@ -335,6 +353,7 @@ public static class Program
         public void Step(int frame)
         {
             if (frame == releaseAt) engine.input.SetKey("space", false);
+            if (frame == watchReleaseAt) engine.input.SetPointer(false, watchAt);
             if (gc.menu == Menus.Watch)
             {
                 if (watchingSince < 0) { watchingSince = frame; watches++; watchAsked = false; }
@@ -367,7 +386,11 @@ public static class Program
             if (frame - fellAt == 30 && watchEvery > 0 && falls % watchEvery == 0 && !watchedThisFall)
             {
                 watchedThisFall = true;
-                watchAsked = engine.ui.Click(watch) == null;
+                // Pressed as a pointer presses it, held a moment before it is let go over it (the click).
+                watchAt = UILayout.RectOf(watch, engine.screen).center;
+                engine.input.SetPointer(true, watchAt);
+                watchReleaseAt = frame + 12;
+                watchAsked = true;
                 return;
             }
             // A moment on the score, as a player reads it, then again.
