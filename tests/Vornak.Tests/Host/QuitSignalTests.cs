@@ -38,6 +38,13 @@ public class QuitSignalTests : IDisposable
         if (game.HasExited) Assert.Fail("the game ended before the signal: " + stderr.Result);
         Assert.True(PlayedRuns(data) == 1, "the run did not end within a minute");
         Assert.Equal(0, kill(game.Id, signal));
+        if (IgnoredHere(signal))
+        {
+            // Started with the signal ignored (under nohup, say), the game goes on ignoring it, as it was asked.
+            Assert.False(game.WaitForExit(3000), $"the game ended on {name}, which it was started to ignore");
+            Assert.Equal(0, kill(game.Id, 15));
+            name = "SIGTERM";
+        }
 
         Assert.True(game.WaitForExit(60_000), "the game did not end after the signal");
         _ = stdout.Result;
@@ -47,6 +54,14 @@ public class QuitSignalTests : IDisposable
         var log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data, LogFile.folderName))));
         Assert.Contains($"the system asked the game to end ({name})", log);
         Assert.Equal(1, PlayedRuns(data));
+    }
+
+    /// <summary>Whether this process ignores the signal; a child starts with the same (Linux; elsewhere taken as no).</summary>
+    static bool IgnoredHere(int signal)
+    {
+        if (!File.Exists("/proc/self/status")) return false;
+        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:"));
+        return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) >> (signal - 1) & 1) == 1;
     }
 
     static int PlayedRuns(string data)
