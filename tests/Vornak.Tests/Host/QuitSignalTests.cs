@@ -31,6 +31,16 @@ public class QuitSignalTests : IDisposable
         // A run that ends on the first spikes, then the menus until the signal comes.
         File.WriteAllText(script, "20 press playButton\n30 press setGameMode 0\n40 press startGame 1\n");
         using var game = GameProcess.Start(home, null, "--headless", "--data-dir", data, "--script", script, "--dump-state", dump);
+        try { EndsOnTheSignal(game, data, dump, signal, name); }
+        finally
+        {
+            // A game that failed to end is not left running the machine.
+            if (!game.HasExited) game.Kill();
+        }
+    }
+
+    static void EndsOnTheSignal(System.Diagnostics.Process game, string data, string dump, int signal, string name)
+    {
         var stderr = game.StandardError.ReadToEndAsync();
         var stdout = game.StandardOutput.ReadToEndAsync();
         var until = DateTime.UtcNow.AddSeconds(60);
