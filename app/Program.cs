@@ -80,6 +80,7 @@ public static class Program
         if (session == null) return exitCode;
         if (options.watchPath != null && GameFactory.Controller(session.engine) is { } gc) gc.watchFileAtStart = options.watchPath;
         var log = session.engine.log;
+        using var signals = new QuitSignals(session);
         try { return RunGuarded(log, () => options.headless ? HeadlessHost.Run(session) : RunWindow(session)); }
         finally
         {

@@ -185,9 +185,11 @@ public sealed partial class gameController
     }
 
     /// <summary>The help of a run's start for keys or a pad, with the bindings in force.</summary>
-    string helpFor(InputDevice device)
+    string helpFor(InputDevice device) => helpFor(device, keyHelp, padHelp);
+
+    string helpFor(InputDevice device, string keyWords, string padWords)
     {
         var w = bindingWords();
-        return device == InputDevice.Pad ? charButton.Fill(padHelp, w[4], w[5], w[6], w[7]) : charButton.Fill(keyHelp, w[0], w[1], w[2], w[3]);
+        return device == InputDevice.Pad ? charButton.Fill(padWords, w[4], w[5], w[6], w[7]) : charButton.Fill(keyWords, w[0], w[1], w[2], w[3]);
     }
 }

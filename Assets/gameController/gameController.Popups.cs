@@ -129,7 +129,7 @@ public sealed partial class gameController
             return;
         }
         tutorialStage++;
-        showPopup(tutorialStage < 5 ? PopupKinds.Page : PopupKinds.Info, titleText[5], "img/tutorial" + Decimal(tutorialStage), ConfirmActions.NextTutorialPage, 0, false);
+        showPopup(tutorialStage < 5 ? PopupKinds.Page : PopupKinds.Info, titleText[5], tutorialPage(tutorialStage), ConfirmActions.NextTutorialPage, 0, false);
     }
 
     public void exitGamePopup() => showPopup(PopupKinds.Question, titleText[18], messageText[38], ConfirmActions.Quit, 0, false);
@@ -143,7 +143,7 @@ public sealed partial class gameController
         {
             case 0:
                 tutorialStage = 0;
-                showPopup(PopupKinds.Page, titleText[5], "img/tutorial0", ConfirmActions.NextTutorialPage, 0, false);
+                showPopup(PopupKinds.Page, titleText[5], tutorialPage(0), ConfirmActions.NextTutorialPage, 0, false);
                 break;
             case 1: showPopup(PopupKinds.Info, titleText[9], "img/gems", ConfirmActions.None, 0, false); break;
             case 2: showPopup(PopupKinds.Info, titleText[15], messageText[33], ConfirmActions.None, 0, false); break;

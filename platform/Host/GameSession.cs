@@ -24,7 +24,10 @@ public sealed class GameSession
         this.script = script;
     }
 
-    public bool done => engine.quitRequested || driverError != null || (options.frames >= 0 && frame >= options.frames);
+    /// <summary>The signal by which the system asked the program to end (see <see cref="QuitSignals"/>), from its own thread.</summary>
+    public volatile string quitSignal;
+
+    public bool done => engine.quitRequested || quitSignal != null || driverError != null || (options.frames >= 0 && frame >= options.frames);
 
     /// <summary>Applies this frame's driver events and runs the frame.</summary>
     public void Step(float realDelta, Action<string> screenshot)
@@ -55,6 +58,7 @@ public sealed class GameSession
             Console.Error.WriteLine($"vornak: cannot write the recording '{options.recordPath}': {e.Message}");
             recorded = false;
         }
+        if (quitSignal != null) engine.log.Info($"the system asked the game to end ({quitSignal}): quitting as from the menu");
         engine.RunQuit();
         if (options.dumpStatePath != null)
         {

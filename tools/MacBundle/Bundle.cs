@@ -149,12 +149,18 @@ public static class Bundle
             problems.Add($"LSMinimumSystemVersion {stated} is older than the {needed} its code needs");
 
         if (Directory.Exists(Path.Combine(macos, "content"))) problems.Add("content/ is in Contents/MacOS, which is for code only");
-        try
+        // Asked first: the program's search goes on up the folders, where some other content may lie.
+        string bundled = Path.Combine(resources, "content");
+        if (!Directory.Exists(bundled)) problems.Add("no content folder in Contents/Resources");
+        else
         {
-            if (Path.GetFullPath(ResourceStore.FindContentRoot(macos)) != Path.GetFullPath(Path.Combine(resources, "content")))
-                problems.Add("the program would not find Contents/Resources/content");
+            try
+            {
+                if (Path.GetFullPath(ResourceStore.FindContentRoot(macos)) != Path.GetFullPath(bundled))
+                    problems.Add("the program would not find Contents/Resources/content");
+            }
+            catch (DirectoryNotFoundException) { problems.Add("the program would not find Contents/Resources/content"); }
         }
-        catch (DirectoryNotFoundException) { problems.Add("no content folder in Contents/Resources"); }
 
         string icon = Path.Combine(resources, plist.GetValueOrDefault("CFBundleIconFile") ?? iconName);
         if (!File.Exists(icon)) problems.Add($"no icon file {Path.GetRelativePath(app, icon)}");

@@ -7,11 +7,13 @@ set -e
 out=${1:-/tmp/vornak-session}
 game=${VORNAK:-dotnet app/bin/Release/net10.0/vornak.dll}
 rm -rf "$out" && mkdir -p "$out/data"
-display=:$((90 + $$ % 9))
-Xvfb $display -screen 0 1280x1200x24 >/dev/null 2>&1 &
+# The server picks a free display and writes its number; a guessed one may be taken.
+Xvfb -displayfd 3 -screen 0 1280x1200x24 3>"$out/display" >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null || true' EXIT
-sleep 1
+for _ in $(seq 50); do [ -s "$out/display" ] && break; sleep 0.1; done
+[ -s "$out/display" ] || { echo "record-session: Xvfb did not start" >&2; exit 1; }
+display=:$(cat "$out/display")
 DISPLAY=$display $game --size 540x960 --data-dir "$out/data" --cache-dir "$out/cache" \
     --record "$out/session.script" --dump-state "$out/window.json" >"$out/window.log" 2>&1 &
 gamepid=$!
@@ -27,9 +29,14 @@ click 270 517      # Normal
 sleep 2.5
 key Right; key space; key Left; key space 3 0.5; key Right; key space 4 1
 sleep 6            # the run ends on the spikes
-key Escape; key Escape; key Escape
+key Escape 0.2 1.5; key Escape 0.2 1.5; key Escape 0.2 1.5
 click 318 855      # Exit
 key Return 0.2 3   # yes
+# A click that missed leaves the game running: stop it rather than wait for ever.
+for _ in $(seq 100); do kill -0 $gamepid 2>/dev/null || break; sleep 0.1; done
+if kill -0 $gamepid 2>/dev/null; then
+    kill $gamepid; echo "record-session: the game did not quit after the Exit click (see $out/window.log)" >&2; exit 1
+fi
 wait $gamepid
 $game --headless --script "$out/session.script" --data-dir "$out/replay-data" --cache-dir "$out/replay-cache" \
     --dump-state "$out/replay.json" >"$out/replay.log" 2>&1

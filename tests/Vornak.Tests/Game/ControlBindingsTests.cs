@@ -90,8 +90,12 @@ public class ControlBindingsTests
         Assert.Contains("Upper button pauses", text);
         Assert.Contains("F11 or Alt+Enter", text);
 
-        // The first help of a run, for keys and for a pad.
+        // How to play's controls page names them too, for the device last pressed.
+        Assert.EndsWith("PAUSE</color>  Upper button", ControlsPageOfHowToPlay(gc));
         RunFlowTests.Play(w, "0 key down k\n1 key up k\n", 2);
+        Assert.StartsWith("<color=#a0461a>HOP</color>  K\n", ControlsPageOfHowToPlay(gc));
+
+        // The first help of a run, for keys and for a pad.
         gc.startGame(0);
         w.Frames(2);
         Assert.StartsWith("<color=#ffe9a8>HOP</color>  K\n", gc.tutorialKeys.text);
@@ -101,6 +105,17 @@ public class ControlBindingsTests
         gc.startGame(0);
         w.Frames(2);
         Assert.EndsWith("PAUSE</color>  Upper button", gc.tutorialKeys.text);
+    }
+
+    static string ControlsPageOfHowToPlay(gameController gc)
+    {
+        gc.specialPopup(0);
+        gc.confirmPopup();
+        gc.confirmPopup();
+        Assert.False(gc.popupImg.enabled);
+        var words = gc.popupMessage;
+        gc.closePopup();
+        return words;
     }
 
     [Theory]

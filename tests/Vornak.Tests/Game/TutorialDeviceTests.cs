@@ -34,4 +34,29 @@ public class TutorialDeviceTests
         Assert.Contains(help == "keys" ? "HOP</color>  Space" : "HOP</color>  Lower button", text);
         Assert.DoesNotContain("%", text);
     }
+
+    [Theory]
+    // what the player last pressed, with the default bindings: How to play's controls page
+    [InlineData("", "picture")]
+    [InlineData("0 key down space\n1 key up space\n", "picture")]
+    [InlineData("0 pad 0 down facedown\n1 pad 0 up facedown\n", "<color=#a0461a>HOP</color>  Lower button\n")]
+    public void HowToPlaysControlsPageShowsTheLastDevicesControls(string before, string page)
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        RunFlowTests.Play(w, before, 6);
+        gc.specialPopup(0);
+        gc.confirmPopup();
+        gc.confirmPopup();
+        Assert.Equal(page == "picture", gc.popupImg.enabled);
+        if (page == "picture") Assert.Equal("Sprites/PopupImgs/tutorial2", gc.popupImg.sprite.listPath);
+        else
+        {
+            Assert.StartsWith(page, gc.popupMessage);
+            Assert.DoesNotContain("%", gc.popupMessage);
+        }
+        // Only that page depends on the device.
+        gc.confirmPopup();
+        Assert.Equal("Sprites/PopupImgs/tutorial3", gc.popupImg.sprite.listPath);
+    }
 }

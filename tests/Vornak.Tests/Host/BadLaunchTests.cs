@@ -32,11 +32,15 @@ public class BadLaunchTests : IDisposable
         return path;
     }
 
+    /// <summary>A display number no X server on this machine holds (a fixed one may be someone's Xvfb).</summary>
+    static readonly string closedDisplay = ":" + Enumerable.Range(7700, 200).First(n =>
+        !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
     /// <summary>Each case: its environment, its arguments, and a piece of the line it must end with.</summary>
     (Dictionary<string, string> env, string[] args, string says) Case(string name) => name switch
     {
-        "a display that cannot be opened" => (new() { ["DISPLAY"] = ":77", ["WAYLAND_DISPLAY"] = null },
-            new[] { "--data-dir", data, "--frames", "10" }, "the display ':77' cannot be opened"),
+        "a display that cannot be opened" => (new() { ["DISPLAY"] = closedDisplay, ["WAYLAND_DISPLAY"] = null },
+            new[] { "--data-dir", data, "--frames", "10" }, $"the display '{closedDisplay}' cannot be opened"),
         "no home folder" => (new() { ["HOME"] = "/nonexistent", ["XDG_DATA_HOME"] = null, ["XDG_CACHE_HOME"] = null },
             new[] { "--headless", "--frames", "10" }, "set HOME"),
         "a resize past the largest screen" => (null,
