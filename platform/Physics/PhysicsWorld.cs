@@ -14,7 +14,7 @@ namespace Vornak.Platform;
 public sealed class PhysicsWorld
 {
     public Vector2 gravity = new(0f, -9.81f);
-    readonly Aether.Dynamics.World world = new(new AVec(0f, -9.81f));
+    readonly Aether.Dynamics.World world = new(new BroadPhase()) { Gravity = new AVec(0f, -9.81f) };
     readonly Dictionary<SceneObject, Tracked> tracked = new();
     readonly List<Tracked> list = new();
     readonly List<(Collider a, Collider b, bool trigger)> begun = new();
