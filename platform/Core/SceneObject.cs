@@ -7,7 +7,8 @@ public sealed class SceneObject
 {
     public string name;
     public string tag = "Untagged";
-    internal bool activeSelf = true;
+    bool activeOwn = true;
+    internal bool activeSelf { get => activeOwn; set { activeOwn = value; ActiveChanged(); } }
     internal SceneObject parentObj;
     internal readonly List<SceneObject> children = new();
     internal readonly List<Component> components = new();
@@ -30,7 +31,29 @@ public sealed class SceneObject
     public SceneObject parent => parentObj;
     public ReadOnlyItems<SceneObject> Children => new(children);
     public ReadOnlyItems<Component> Components => new(components);
-    public bool activeInHierarchy => !destroyed && activeSelf && (parentObj == null || parentObj.activeInHierarchy);
+    // Kept once worked out, as the world transform is (the frame loops ask it of every behaviour). An
+    // object whose answer is not kept may still have children that keep one, but only answers that did
+    // not ask it (destroyed or switched off themselves), which nothing above them can change.
+    bool activeKnown, activeKept;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (activeKnown) return activeKept;
+            activeKept = !destroyed && activeOwn && (parentObj == null || parentObj.activeInHierarchy);
+            activeKnown = true;
+            return activeKept;
+        }
+    }
+
+    void ActiveChanged()
+    {
+        if (!activeKnown) return;
+        activeKnown = false;
+        for (int i = 0; i < children.Count; i++) children[i].ActiveChanged();
+    }
+
     public bool isActiveSelf => activeSelf;
     public bool isDestroyed => destroyed;
 
@@ -61,7 +84,11 @@ public sealed class SceneObject
     }
 
     /// <summary>Called as the object is destroyed.</summary>
-    internal void ForgetTransform() => kept = Kept.None;
+    internal void ForgetKept()
+    {
+        kept = Kept.None;
+        ActiveChanged();
+    }
 
     bool MayKeep()
     {
@@ -172,6 +199,7 @@ public sealed class SceneObject
         parentObj = newParent;
         newParent?.children.Add(this);
         Moved();
+        ActiveChanged();
         if (keepWorldPosition) position = world;
     }
 

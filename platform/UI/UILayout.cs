@@ -55,9 +55,12 @@ public static class UILayout
     /// The object's rectangle inside its parent's, given the pixels per canvas unit that apply to its
     /// offsets; a walk down the tree carries both and so lays each object out once.
     /// </summary>
-    public static ScreenRect RectIn(SceneObject obj, ScreenRect parentRect, Vector2 scale)
+    public static ScreenRect RectIn(SceneObject obj, ScreenRect parentRect, Vector2 scale) =>
+        RectIn(obj, obj.GetComponent<UIRect>(), parentRect, scale);
+
+    /// <summary>As above, with the object's rectangle component already found (null: it has none).</summary>
+    public static ScreenRect RectIn(SceneObject obj, UIRect rt, ScreenRect parentRect, Vector2 scale)
     {
-        var rt = obj.GetComponent<UIRect>();
         if (rt == null) return parentRect;
         var pmin = new Vector2(parentRect.x, parentRect.y);
         var psize = new Vector2(parentRect.width, parentRect.height);

@@ -45,11 +45,21 @@ public sealed class UIRenderer
     void DrawNode(Engine engine, SceneObject obj, ScreenRect parentRect, Vector2 scale, float parentAlpha)
     {
         if (!obj.isActiveSelf || obj.isDestroyed) return;
-        var group = obj.GetComponent<UIGroup>();
+        // One pass over the components for the three kinds the layout asks about (each the first of its kind).
+        UIGroup group = null;
+        Canvas canvas = null;
+        UIRect rt = null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is UIRect r) rt ??= r;
+            else if (c is UIGroup g) group ??= g;
+            else if (c is Canvas cv) canvas ??= cv;
+        }
         float alpha = group == null || !group.enabled ? parentAlpha
             : group.ignoreParentGroups ? group.alpha : parentAlpha * group.alpha;
         if (alpha <= 0f) return;
-        var canvas = obj.GetComponent<Canvas>();
         ScreenRect rect;
         Vector2 childScale;
         if (canvas != null)
@@ -62,10 +72,9 @@ public sealed class UIRenderer
         }
         else
         {
-            rect = UILayout.RectIn(obj, parentRect, scale);
+            rect = UILayout.RectIn(obj, rt, parentRect, scale);
             childScale = scale * new Vector2(MathF.Abs(obj.localScale.X), MathF.Abs(obj.localScale.Y));
         }
-        var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -82,7 +91,9 @@ public sealed class UIRenderer
         var screen = engine.screen;
         if (r.width <= 0 || r.height <= 0) return;
         var color = img.color;
-        var button = img.gameObject.GetComponent<UIButton>();
+        UIButton button = null;
+        var comps = img.gameObject.Components;
+        for (int i = 0; i < comps.Count && button == null; i++) button = comps[i] as UIButton;
         if (button != null && button.enabled) color = Multiply(color, ButtonTint(button));
         color.a *= alpha;
         if (color.a <= 0f) return;
@@ -147,7 +158,12 @@ public sealed class UIRenderer
     void DrawText(Engine engine, UIText t, float alpha, ScreenRect r, float unitScale)
     {
         var font = target.font;
-        var field = t.gameObject.GetComponentInParent<UIInputField>();
+        UIInputField field = null;
+        for (var o = t.gameObject; o != null && field == null; o = o.parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count && field == null; i++) field = comps[i] as UIInputField;
+        }
         bool caret = field != null && field.isFocused && field.textComponent == t;
         if (string.IsNullOrEmpty(t.text) && !caret) return;
         var screen = engine.screen;

@@ -8,7 +8,7 @@ namespace Vornak.Tests.Core;
 /// <summary>
 /// The world values an object keeps once worked out must be what a fresh reading gives, bit for bit,
 /// after whatever changed: every object is compared with a twin chain built anew from the same local
-/// values, which has never been read.
+/// values, which has never been read; and whether it is active in the scene with its chain's flags.
 /// </summary>
 [Collection("standard error")]
 public class KeptTransformTests
@@ -73,6 +73,19 @@ public class KeptTransformTests
             r.w.Frames(1);
             r.set.localPosition = new Vector3(8, -8, 0);
         },
+        ["the middle is switched off"] = r => r.set.SetActive(false),
+        ["the root is switched off and on again"] = r => { r.stage.SetActive(false); Read(r.blade); r.stage.SetActive(true); },
+        ["the leaf moves under a switched-off root"] = r => { r.other.SetActive(false); Read(r.other); r.blade.SetParent(r.other); },
+        ["a switched-off leaf moves under the other root"] = r => { r.blade.SetActive(false); r.blade.SetParent(r.other); r.blade.SetActive(true); },
+        ["the leaf moves under the destroyed saw, then the saw's parent is switched off"] = r =>
+        {
+            r.blade.SetParent(r.other);
+            r.w.engine.Destroy(r.saw);
+            r.w.Frames(1);
+            r.blade.SetParent(r.saw);
+            Read(r.blade);
+            r.set.SetActive(false);
+        },
         ["a frame runs between the change and the reading"] = r => { r.set.localScale = new Vector3(2, 0.5f, 1); r.w.Frames(1); },
     };
 
@@ -110,7 +123,7 @@ public class KeptTransformTests
         }
     }
 
-    static void Read(SceneObject o) => _ = (o.worldMatrix, o.position, o.rotationZ, o.planeScale, o.lossyScale);
+    static void Read(SceneObject o) => _ = (o.worldMatrix, o.position, o.rotationZ, o.planeScale, o.lossyScale, o.activeInHierarchy);
 
     static SceneObject Twin(SceneObject o)
     {
@@ -127,6 +140,9 @@ public class KeptTransformTests
         Assert.True(Bits(t.planeScale).SequenceEqual(Bits(o.planeScale)), $"{o.path}: plane scale {o.planeScale}, fresh {t.planeScale}");
         Assert.True(Bits(t.lossyScale).SequenceEqual(Bits(o.lossyScale)), $"{o.path}: scale {o.lossyScale}, fresh {t.lossyScale}");
         Assert.Equal(BitConverter.SingleToInt32Bits(t.rotationZ), BitConverter.SingleToInt32Bits(o.rotationZ));
+        bool active = true;
+        for (var p = o; p != null; p = p.parent) active &= p.isActiveSelf && !p.isDestroyed;
+        Assert.True(active == o.activeInHierarchy, $"{o.path}: active {o.activeInHierarchy}, its chain says {active}");
     }
 
     static int[] Bits<T>(T v) where T : struct => MemoryMarshal.Cast<T, int>(MemoryMarshal.CreateSpan(ref v, 1)).ToArray();
