@@ -163,6 +163,32 @@ public sealed class TextureCache
         return any;
     }
 
+    /// <summary>
+    /// Between the frames after the first: puts sheets decoded ahead on the GPU, about
+    /// <paramref name="budget"/> bytes a call (at least one sheet), so the first frame uploads only
+    /// what it draws and a run's frames find theirs there. False once nothing is left to upload or
+    /// still being decoded: no need to call again.
+    /// </summary>
+    public static bool UploadSomeAhead(long budget)
+    {
+        bool left = false, uploaded = false;
+        foreach (var (_, decoding) in ahead)
+        {
+            if (!decoding.IsCompleted) { left = true; continue; }
+            if (!decoding.IsCompletedSuccessfully) continue;
+            var d = decoding.Result;
+            if (d.texture.Id != 0 || !Raylib.IsImageValid(d.image)) continue;
+            long bytes = (long)d.image.Width * d.image.Height * 4;
+            if (uploaded && bytes > budget) { left = true; continue; }
+            d.texture = Upload(d.image);
+            Raylib.UnloadImage(d.image);
+            d.image = default;
+            budget -= bytes;
+            uploaded = true;
+        }
+        return left;
+    }
+
     /// <summary>Sheets made ahead that no frame has drawn yet: those still pictures on the CPU, those on the GPU, and the bytes of each.</summary>
     public static (int decoded, long decodedBytes, int uploaded, long uploadedBytes) undrawnAhead
     {

@@ -150,6 +150,9 @@ public static partial class WindowHost
         Raylib.CloseWindow();
     }
 
+    /// <summary>What the frames after the first put on the GPU of the sheets decoded ahead, at most (beyond one sheet).</summary>
+    const long aheadPerFrame = 512 * 1024;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Loop(GameSession session, Action frame)
     {
@@ -184,7 +187,7 @@ public static partial class WindowHost
         Action<string> screenshot = shots.Request;
 
         int appliedRate = int.MinValue;
-        bool focused = true, seenFocus = false, firstFrame = true;
+        bool focused = true, seenFocus = false, firstFrame = true, sheetsAhead = true;
         int windowedW = options.width, windowedH = options.height;
         if (place.fullscreen) ToggleFullscreen(ref windowedW, ref windowedH);
         requestedWidth = requestedHeight = 0;
@@ -248,6 +251,7 @@ public static partial class WindowHost
                 HeapAfterLoading.GiveBack();
             }
             else if (engine.audio == null && audioOpening.IsCompleted) InstallAudio(engine, audioOpening.Result);
+            if (sheetsAhead) sheetsAhead = TextureCache.UploadSomeAhead(aheadPerFrame);
             engine.audio?.Update(engine);
             afterFrame?.Invoke(session);
         }

@@ -93,6 +93,37 @@ public class LoadAheadTests
         });
     }
 
+    /// <summary>
+    /// The real menu in the window, its sheets all decoded before the first frame (as when the loading
+    /// ends before the window opens): the ones the menu does not draw go on the GPU in the frames
+    /// after the first, so a run started from it uploads nothing in its frames.
+    /// </summary>
+    [DisplayFact]
+    public void The_sheets_the_menu_does_not_draw_are_on_the_GPU_before_a_run_can_start()
+    {
+        var (w, _) = Game.SceneFixture.Start();
+        using var _w = w;
+        var engine = w.engine;
+        TextureCache.DecodeAhead(engine.resources);
+        int sheets = engine.resources.LoadedSheets().Length;
+        Assert.True(Uploaded(() => TextureCache.undrawnAhead.decoded == sheets), "the sheets were not decoded in time");
+        (int decoded, int uploaded) beforeRun = (-1, -1);
+        WindowHost.afterFrame = s =>
+        {
+            if (s.frame < 30) return;
+            var left = TextureCache.undrawnAhead;
+            beforeRun = (left.decoded, left.uploaded);
+            engine.Quit();
+        };
+        int code;
+        try { code = WindowHost.Run(new GameSession(engine, new HostOptions { fixedStep = true }, null)); }
+        finally { WindowHost.afterFrame = null; }
+        Assert.Equal(0, code);
+        Assert.Equal(0, beforeRun.decoded);
+        // The menu leaves some sheets undrawn: those went up ahead.
+        Assert.InRange(beforeRun.uploaded, 1, sheets - 1);
+    }
+
     [DisplayTheory]
     // made ahead, put on the GPU ahead, the font file damaged
     [InlineData(true, false, false)]
