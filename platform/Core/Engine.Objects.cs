@@ -115,6 +115,7 @@ public sealed partial class Engine
         sceneChanges++;
         for (int i = obj.children.Count - 1; i >= 0; i--) DestroyNow(obj.children[i]);
         obj.destroyed = true;
+        obj.ForgetTransform();
         // Taken out of the engine's lists by RemoveDestroyed, in one pass for the batch.
         foreach (var c in obj.components)
         {

@@ -18,9 +18,11 @@ public sealed class SceneObject
     /// <summary>Set on objects that only serve as patterns for clones.</summary>
     public bool isTemplate { get; internal set; }
 
-    public Vector3 localPosition;
-    public Vector3 localEulerAngles;
-    public Vector3 localScale = Vector3.One;
+    Vector3 localPos, localTurn, localScl = Vector3.One;
+
+    public Vector3 localPosition { get => localPos; set { localPos = value; Moved(); } }
+    public Vector3 localEulerAngles { get => localTurn; set { localTurn = value; Moved(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; Moved(); } }
 
     public SceneObject(string name) => this.name = name;
 
@@ -38,19 +40,66 @@ public sealed class SceneObject
 
     // ---- transform ----
 
+    // The world values are kept once worked out: the walks and physics read them many times a frame,
+    // and each read multiplied the parents' matrices. Each is worked out by the same formula from the
+    // parent's kept value, so it has the bits a fresh reading gives. A change to an object forgets its
+    // own and its descendants' values; an object that holds any kept value has a parent that does too,
+    // so the forgetting can stop at an object that holds none. A destroyed object has left its parent's
+    // children, which no longer tell it of changes, so it (and anything under it) keeps nothing.
+    [Flags]
+    enum Kept : byte { None = 0, Live = 1, Matrix = 2, Position = 4, Turn = 8, Plane = 16 }
+    Kept kept;
+    Matrix4x4 keptMatrix;
+    Vector3 keptPosition, keptPlane;
+    float keptTurn;
+
+    void Moved()
+    {
+        if (kept == Kept.None) return;
+        kept = Kept.None;
+        for (int i = 0; i < children.Count; i++) children[i].Moved();
+    }
+
+    /// <summary>Called as the object is destroyed.</summary>
+    internal void ForgetTransform() => kept = Kept.None;
+
+    bool MayKeep()
+    {
+        if (kept != Kept.None) return true;
+        if (destroyed || (parentObj != null && !parentObj.MayKeep())) return false;
+        kept = Kept.Live;
+        return true;
+    }
+
     // Most objects are not turned: their turn is exactly the identity, so leaving it out (and its
     // sines) gives the same bits.
-    public Matrix4x4 localMatrix => localEulerAngles == Vector3.Zero
-        ? Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateTranslation(localPosition)
-        : Matrix4x4.CreateScale(localScale)
-            * Matrix4x4.CreateFromYawPitchRoll(Deg(localEulerAngles.Y), Deg(localEulerAngles.X), Deg(localEulerAngles.Z))
-            * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 localMatrix => localTurn == Vector3.Zero
+        ? Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateTranslation(localPos)
+        : Matrix4x4.CreateScale(localScl)
+            * Matrix4x4.CreateFromYawPitchRoll(Deg(localTurn.Y), Deg(localTurn.X), Deg(localTurn.Z))
+            * Matrix4x4.CreateTranslation(localPos);
 
-    public Matrix4x4 worldMatrix => parentObj == null ? localMatrix : localMatrix * parentObj.worldMatrix;
+    public Matrix4x4 worldMatrix
+    {
+        get
+        {
+            if ((kept & Kept.Matrix) != 0) return keptMatrix;
+            var m = parentObj == null ? localMatrix : localMatrix * parentObj.worldMatrix;
+            if (MayKeep()) { keptMatrix = m; kept |= Kept.Matrix; }
+            return m;
+        }
+    }
 
     public Vector3 position
     {
-        get => parentObj == null ? localPosition : Vector3.Transform(localPosition, parentObj.worldMatrix);
+        get
+        {
+            if (parentObj == null) return localPos;
+            if ((kept & Kept.Position) != 0) return keptPosition;
+            var p = Vector3.Transform(localPos, parentObj.worldMatrix);
+            if (MayKeep()) { keptPosition = p; kept |= Kept.Position; }
+            return p;
+        }
         set
         {
             if (parentObj == null) { localPosition = value; return; }
@@ -62,16 +111,27 @@ public sealed class SceneObject
     /// <summary>World rotation about z in degrees (the only rotation a 2D game reads back).</summary>
     public float rotationZ
     {
-        get => parentObj == null ? localEulerAngles.Z : localEulerAngles.Z + parentObj.rotationZ;
-        set => localEulerAngles.Z = parentObj == null ? value : value - parentObj.rotationZ;
+        get
+        {
+            if (parentObj == null) return localTurn.Z;
+            if ((kept & Kept.Turn) != 0) return keptTurn;
+            var z = localTurn.Z + parentObj.rotationZ;
+            if (MayKeep()) { keptTurn = z; kept |= Kept.Turn; }
+            return z;
+        }
+        set
+        {
+            localTurn.Z = parentObj == null ? value : value - parentObj.rotationZ;
+            Moved();
+        }
     }
 
     public Vector3 lossyScale
     {
         get
         {
-            var s = localScale;
-            for (var p = parentObj; p != null; p = p.parentObj) s *= p.localScale;
+            var s = localScl;
+            for (var p = parentObj; p != null; p = p.parentObj) s *= p.localScl;
             return s;
         }
     }
@@ -84,15 +144,19 @@ public sealed class SceneObject
     {
         get
         {
+            if ((kept & Kept.Plane) != 0) return keptPlane;
+            // Multiplied from this object up, as it always was (a product taken from the root down
+            // can round differently).
             var s = Vector3.One;
             for (var o = this; o != null; o = o.parentObj)
             {
-                var l = o.localScale;
+                var l = o.localScl;
                 // Past a quarter turn; a quarter turn itself (edge on, cosine a float crumb) is not a mirror.
-                if (o.localEulerAngles.Y != 0f && MathF.Cos(Deg(o.localEulerAngles.Y)) < -1e-6f) l.X = -l.X;
-                if (o.localEulerAngles.X != 0f && MathF.Cos(Deg(o.localEulerAngles.X)) < -1e-6f) l.Y = -l.Y;
+                if (o.localTurn.Y != 0f && MathF.Cos(Deg(o.localTurn.Y)) < -1e-6f) l.X = -l.X;
+                if (o.localTurn.X != 0f && MathF.Cos(Deg(o.localTurn.X)) < -1e-6f) l.Y = -l.Y;
                 s *= l;
             }
+            if (MayKeep()) { keptPlane = s; kept |= Kept.Plane; }
             return s;
         }
     }
@@ -107,6 +171,7 @@ public sealed class SceneObject
         parentObj?.children.Remove(this);
         parentObj = newParent;
         newParent?.children.Add(this);
+        Moved();
         if (keepWorldPosition) position = world;
     }
 

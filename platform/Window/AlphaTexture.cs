@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Vornak.Platform;
@@ -13,20 +12,9 @@ static unsafe class AlphaTexture
 {
     const int textureTwoD = 0x0DE1, swizzleRed = 0x8E42, one = 1, red = 0x1903;
 
-    // The library keeps each GL entry point in a variable of its own, filled when the window opens.
-    static readonly void** texParameteri = Find();
+    static readonly void** texParameteri = GlEntry.Find("glTexParameteri");
 
     public static bool available => texParameteri != null;
-
-    static void** Find()
-    {
-        try
-        {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
-            return NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var slot) ? (void**)slot : null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { return null; }
-    }
 
     /// <summary>Uploads the levels (one byte a texel, one level after another); id 0 when it could not be made.</summary>
     public static Texture2D Load(ReadOnlySpan<byte> chain, int width, int height, int levels)

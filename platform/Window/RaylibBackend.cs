@@ -214,8 +214,8 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
             captureRequests.Clear();
         }
         ScreenShot picture = null;
-        // The first copy costs a software GL tens of milliseconds (it builds its blit then): made in the
-        // second frame, with start-up, not at the first fall.
+        // The first copy makes the kept texture (and where the copy cannot be one of memory, a software GL
+        // builds its blit then, tens of milliseconds): made in the second frame, with start-up, not at the first fall.
         if (++presented == 2 && pictureRequests.Count == 0) Blit(width, height);
         if (pictureRequests.Count > 0)
         {
@@ -261,14 +261,17 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
         if (kept.Id == 0 || kept.Texture.Width != w || kept.Texture.Height != h)
         {
             if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
-            kept = ColourTarget.Load(w, h);
+            kept = ColourTarget.Load(w, h, screenOrder: true);
             if (kept.Id == 0) { log.Error("screen capture: no texture to keep the picture in"); return false; }
         }
         // Whatever is still batched goes to the screen first.
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(readFramebuffer, 0);
         Rlgl.BindFramebuffer(drawFramebuffer, kept.Id);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, colorBuffer);
+        // Turned over, so the kept rows run from the top as the window's own do: with the texture in the
+        // window's byte order, the copy is then one of memory, where a software GL otherwise builds
+        // shaders to convert and turn it (60-80 ms the first time).
+        BlitFramebuffer(0, 0, w, h, 0, h, w, 0, colorBuffer);
         Rlgl.DisableFramebuffer();
         return true;
     }
@@ -281,7 +284,7 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
     [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
-    /// <summary>The kept texture's pixels, rows from the top; null once a later picture took its place.</summary>
+    /// <summary>The kept texture's pixels (its rows from the top, as <see cref="Blit"/> turned them); null once a later picture took its place.</summary>
     RgbImage ReadKept(int times)
     {
         if (times != keptTimes || kept.Id == 0)
@@ -290,7 +293,7 @@ public sealed unsafe class RaylibBackend : IHostBackend, ICaptureBackend, IQuadT
             return null;
         }
         var img = Raylib.LoadImageFromTexture(kept.Texture);
-        try { return ToRgb(img, kept.Texture.Width, kept.Texture.Height, fromBottom: true); }
+        try { return ToRgb(img, kept.Texture.Width, kept.Texture.Height, fromBottom: false); }
         finally { Raylib.UnloadImage(img); }
     }
 

@@ -81,6 +81,7 @@ public static partial class WindowHost
         }
         opened = true;
         warmedUp = false;
+        ShapesTexture.Use();
         return true;
     }
 
@@ -145,6 +146,7 @@ public static partial class WindowHost
         TextureCache.DropAhead();
         UIFont.DropAhead();
         opened = false;
+        ShapesTexture.Release();
         Raylib.CloseWindow();
     }
 
@@ -265,6 +267,7 @@ public static partial class WindowHost
         engine.backend = null;
         engine.clipboard = new MemoryClipboard();
         engine.webOpener = new NoWebOpener(engine.log);
+        ShapesTexture.Release();
         Raylib.CloseWindow();
         return code;
     }
