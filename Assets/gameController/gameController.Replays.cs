@@ -38,6 +38,7 @@ public sealed partial class gameController
             watchAheadAt = 0f;
             if (menu == Menus.GameOver) prepareWatch();
         }
+        if (watchMade != null || menu == Menus.GameOver) makeWatchAhead();
         // The command line's replay opens once the game has faded in.
         if (watchFileAtStart != null) prepareWatch();
         if (watchFileAtStart != null && time.unscaledTime > 0.6f)

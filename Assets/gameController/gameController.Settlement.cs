@@ -33,6 +33,7 @@ public sealed partial class gameController
         TextOf("challengeMidLvlMenu/clearStatusText");
         stageSkipButton = Find("challengeMidLvlMenu/skipButton");
         noticeSound = Find("messagesGroup")?.GetComponent<AudioSource>();
+        watchButton = Find("Canvas/uiArea/gameOverMenu/watch")?.GetComponent<UIButton>();
     }
 
     void settleRun()

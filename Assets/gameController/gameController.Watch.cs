@@ -36,6 +36,51 @@ public sealed partial class gameController
         if (!watching) watchAhead.Prepare();
     }
 
+    /// <summary>
+    /// The last run's replay game, made on a worker from the press of the score screen's "Watch" to its
+    /// release (or while the keys' focus is on it), so the frame that opens it only shows it. Made for
+    /// one run; a game made for a run no longer watched is put away on the worker.
+    /// </summary>
+    Task<(replayPlayer player, string problem)> watchMade;
+    runRecording watchMadeFor;
+    UIButton watchButton;
+
+    /// <summary>How many replay games were made ahead of their "Watch" (each one is watched or put away).</summary>
+    public int watchGamesMadeAhead { get; private set; }
+
+    /// <summary>The game made ahead once the worker has made it (null before, or when none is being made).</summary>
+    public replayPlayer watchMadeAhead => watchMade is { IsCompletedSuccessfully: true } t ? t.Result.player : null;
+
+    /// <summary>Each frame on the score screen: a "Watch" being pressed (or focused) gets its game made on a worker.</summary>
+    void makeWatchAhead()
+    {
+        if (watchMade != null && (menu != Menus.GameOver || !ReferenceEquals(watchMadeFor, lastRun))) dropWatchMade();
+        if (watchMade != null || watching || watch != null || menu != Menus.GameOver || lastRun == null) return;
+        if (watchButton == null) return;
+        var focus = engine.ui?.focus;
+        if (!watchButton.isPressed && !(focus != null && focus.shown && focus.current == watchButton)) return;
+        watchMadeFor = lastRun;
+        watchGamesMadeAhead++;
+        watchMade = makeOnWorker(lastRun, resources, engine.version, watchAhead.Take());
+    }
+
+    // Apart, so the frames that make nothing do not allocate what the worker's call captures.
+    static Task<(replayPlayer player, string problem)> makeOnWorker(runRecording r, ResourceStore content, string version, Task<IReadOnlyList<SceneObject>> read) =>
+        Task.Run(() =>
+        {
+            var p = replayPlayer.Open(r, content, version, out var problem, read: read);
+            return (p, problem);
+        });
+
+    /// <summary>A game made ahead for a run that will not be watched: put away on the worker once made (the task that does it, or null).</summary>
+    Task dropWatchMade()
+    {
+        var made = watchMade;
+        watchMade = null;
+        watchMadeFor = null;
+        return made?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.player?.Dispose(); }, TaskScheduler.Default);
+    }
+
     /// <summary>The game-over menu's "Watch": the run just played.</summary>
     public void watchLastRun()
     {
@@ -87,7 +132,20 @@ public sealed partial class gameController
     void startWatch(runRecording r)
     {
         if (watch != null || gameActive) return;
-        var p = replayPlayer.Open(r, resources, engine.version, out var problem, read: watchAhead.Take());
+        replayPlayer p;
+        string problem;
+        if (watchMade != null && ReferenceEquals(watchMadeFor, r))
+        {
+            // Made since the press; a worker still making it is waited for, so the replay opens in this frame as it always did.
+            (p, problem) = watchMade.GetAwaiter().GetResult();
+            watchMade = null;
+            watchMadeFor = null;
+        }
+        else
+        {
+            dropWatchMade();
+            p = replayPlayer.Open(r, resources, engine.version, out problem, read: watchAhead.Take());
+        }
         if (p == null)
         {
             log.Warn($"a replay cannot be watched: {problem}");
@@ -140,6 +198,8 @@ public sealed partial class gameController
     /// <summary>The replay's game is put away: its quit steps run and its throwaway folder goes (also when the game quits while watching).</summary>
     void endWatch()
     {
+        // A game made ahead and never shown goes too, its folder with it, before the game quits.
+        dropWatchMade()?.Wait();
         if (watch == null) return;
         engine.inset = null;
         watch.Dispose();

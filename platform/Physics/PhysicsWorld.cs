@@ -14,7 +14,7 @@ namespace Vornak.Platform;
 public sealed class PhysicsWorld
 {
     public Vector2 gravity = new(0f, -9.81f);
-    readonly Aether.Dynamics.World world = new(new AVec(0f, -9.81f));
+    readonly Aether.Dynamics.World world = new(new BroadPhase()) { Gravity = new AVec(0f, -9.81f) };
     readonly Dictionary<SceneObject, Tracked> tracked = new();
     readonly List<Tracked> list = new();
     readonly List<(Collider a, Collider b, bool trigger)> begun = new();
@@ -25,12 +25,20 @@ public sealed class PhysicsWorld
         public SceneObject obj;
         public ABody body;
         public PhysicsBody pb;
-        public readonly List<Collider> colliders = new();
-        public readonly List<AFixture> fixtures = new();
-        public readonly List<FixtureShape> shapes = new();
+        public readonly List<Slot> slots = new();
         public Vector3 lastPos;
         public float lastRot;
-        public bool removed;
+        public bool removed, active;
+    }
+
+    /// <summary>A collider, its fixture while it has one, and the shape that fixture was made for.</summary>
+    internal sealed class Slot
+    {
+        public Collider collider;
+        public BoxCollider box;
+        public CircleCollider circle;
+        public AFixture fixture;
+        public FixtureShape shape;
     }
 
     internal struct FixtureShape
@@ -63,7 +71,7 @@ public sealed class PhysicsWorld
             list.Add(t);
         }
         if (c is PhysicsBody pb) t.pb = pb;
-        else if (c is Collider col) { t.colliders.Add(col); t.fixtures.Add(null); t.shapes.Add(default); }
+        else if (c is Collider col) t.slots.Add(new Slot { collider = col, box = col as BoxCollider, circle = col as CircleCollider });
     }
 
     internal void Unregister(SceneObject obj)
@@ -74,14 +82,28 @@ public sealed class PhysicsWorld
         removals.Add(t);
     }
 
-    /// <summary>One fixed step: bodies follow their transforms, the world steps, dynamic bodies write back.</summary>
+    /// <summary>Set by a benchmark: the steps' processor time on the calling thread is summed in <see cref="stepTime"/>.</summary>
+    public bool timeSteps;
+    public TimeSpan stepTime;
+
     internal void Step(float dt)
     {
+        if (!timeSteps) { StepWorld(dt); return; }
+        var start = ThreadClock.Now();
+        try { StepWorld(dt); }
+        finally { stepTime += ThreadClock.Now() - start; }
+    }
+
+    /// <summary>One fixed step: bodies follow their transforms, the world steps, dynamic bodies write back.</summary>
+    void StepWorld(float dt)
+    {
         world.Gravity = new AVec(gravity.X, gravity.Y);
-        foreach (var t in list)
+        // Indexed rather than enumerated: nothing the world calls back adds or removes a body mid-step.
+        for (int i = 0; i < list.Count; i++)
         {
+            var t = list[i];
             if (t.removed) continue;
-            bool active = t.obj.activeInHierarchy;
+            bool active = t.active = t.obj.activeInHierarchy;
             if (t.body.Enabled != active) t.body.Enabled = active;
             if (!active) continue;
             SyncType(t);
@@ -97,9 +119,11 @@ public sealed class PhysicsWorld
             }
         }
         world.Step(dt);
-        foreach (var t in list)
+        for (int i = 0; i < list.Count; i++)
         {
-            if (t.removed || !t.obj.activeInHierarchy) continue;
+            var t = list[i];
+            // As the first loop found it: the world's step runs no behaviour, and placing an object does not change it.
+            if (t.removed || !t.active) continue;
             if (t.pb != null && t.pb.enabled && t.pb.bodyType != BodyType.Static)
             {
                 var bp = t.body.Position;
@@ -131,7 +155,15 @@ public sealed class PhysicsWorld
 
     void SyncType(Tracked t)
     {
-        var want = t.pb == null || !t.pb.enabled ? Aether.Dynamics.BodyType.Kinematic
+        // Colliders alone are static: only a dynamic body can touch them, as it could a kinematic one with no
+        // velocity, and the world's step then leaves them out of its islands, their solving and their boxes'
+        // updates. The one difference: dynamic bodies resting on the same collider no longer share an island.
+        if (t.pb == null)
+        {
+            if (t.body.BodyType != Aether.Dynamics.BodyType.Static) t.body.BodyType = Aether.Dynamics.BodyType.Static;
+            return;
+        }
+        var want = !t.pb.enabled ? Aether.Dynamics.BodyType.Kinematic
             : t.pb.bodyType switch
             {
                 BodyType.Static => Aether.Dynamics.BodyType.Static,
@@ -141,53 +173,44 @@ public sealed class PhysicsWorld
                 _ => Aether.Dynamics.BodyType.Dynamic,
             };
         if (t.body.BodyType != want) t.body.BodyType = want;
-        if (t.pb != null)
-        {
-            t.body.IgnoreGravity = t.pb.gravityScale == 0f || t.pb.bodyType == BodyType.Kinematic;
-            t.body.FixedRotation = t.pb.fixedRotation;
-            // Aether has no per-body gravity scale: a scale other than 1 or 0 is made up with a force.
-            if (t.pb.gravityScale != 1f && t.pb.gravityScale != 0f && t.pb.bodyType == BodyType.Dynamic)
-                t.body.ApplyForce(new AVec(gravity.X * (t.pb.gravityScale - 1f) * t.body.Mass, gravity.Y * (t.pb.gravityScale - 1f) * t.body.Mass));
-        }
+        t.body.IgnoreGravity = t.pb.gravityScale == 0f || t.pb.bodyType == BodyType.Kinematic;
+        t.body.FixedRotation = t.pb.fixedRotation;
+        // Aether has no per-body gravity scale: a scale other than 1 or 0 is made up with a force.
+        if (t.pb.gravityScale != 1f && t.pb.gravityScale != 0f && t.pb.bodyType == BodyType.Dynamic)
+            t.body.ApplyForce(new AVec(gravity.X * (t.pb.gravityScale - 1f) * t.body.Mass, gravity.Y * (t.pb.gravityScale - 1f) * t.body.Mass));
     }
 
     void SyncFixtures(Tracked t)
     {
         var scale = t.obj.planeScale;
-        for (int i = 0; i < t.colliders.Count; i++)
+        for (int i = 0; i < t.slots.Count; i++)
         {
-            var c = t.colliders[i];
-            var want = new FixtureShape
-            {
-                enabled = c.enabled && !c.gameObject.isDestroyed,
-                trigger = c.isTrigger,
-                offset = c.offset,
-                size = c is BoxCollider b ? b.size : default,
-                radius = c is CircleCollider cc ? cc.radius : 0f,
-                scale = scale,
-            };
-            if (t.fixtures[i] != null && Same(t.shapes[i], want)) continue;
-            if (t.fixtures[i] != null) { t.body.Remove(t.fixtures[i]); t.fixtures[i] = null; }
-            t.shapes[i] = want;
-            if (!want.enabled) continue;
+            var slot = t.slots[i];
+            var c = slot.collider;
+            bool enabled = c.enabled && !c.gameObject.isDestroyed;
+            var size = slot.box != null ? slot.box.size : default;
+            float radius = slot.circle != null ? slot.circle.radius : 0f;
+            ref var had = ref slot.shape;
+            if (slot.fixture != null && had.enabled == enabled && had.trigger == c.isTrigger && had.offset == c.offset
+                && had.size == size && had.radius == radius && had.scale == scale) continue;
+            if (slot.fixture != null) { t.body.Remove(slot.fixture); slot.fixture = null; }
+            had = new FixtureShape { enabled = enabled, trigger = c.isTrigger, offset = c.offset, size = size, radius = radius, scale = scale };
+            if (!enabled) continue;
             float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
             // A mirrored object carries its colliders mirrored too.
-            var off = new AVec(want.offset.X * scale.X, want.offset.Y * scale.Y);
-            AFixture f = c is CircleCollider
-                ? t.body.CreateCircle(MathF.Max(0.001f, want.radius * MathF.Max(sx, sy)), 1f, off)
-                : t.body.CreateRectangle(MathF.Max(0.001f, want.size.X * sx), MathF.Max(0.001f, want.size.Y * sy), 1f, off);
-            f.IsSensor = want.trigger;
+            var off = new AVec(had.offset.X * scale.X, had.offset.Y * scale.Y);
+            AFixture f = slot.circle != null
+                ? t.body.CreateCircle(MathF.Max(0.001f, radius * MathF.Max(sx, sy)), 1f, off)
+                : t.body.CreateRectangle(MathF.Max(0.001f, size.X * sx), MathF.Max(0.001f, size.Y * sy), 1f, off);
+            f.IsSensor = had.trigger;
             f.Friction = 0f;
             f.Tag = c;
             f.OnCollision += OnBegin;
-            t.fixtures[i] = f;
+            slot.fixture = f;
         }
-        if (t.pb != null && t.body.BodyType == Aether.Dynamics.BodyType.Dynamic && t.fixtures.Count == 0)
+        if (t.pb != null && t.body.BodyType == Aether.Dynamics.BodyType.Dynamic && t.slots.Count == 0)
             t.body.Mass = t.pb.mass;
     }
-
-    static bool Same(FixtureShape a, FixtureShape b) =>
-        a.enabled == b.enabled && a.trigger == b.trigger && a.offset == b.offset && a.size == b.size && a.radius == b.radius && a.scale == b.scale;
 
     bool OnBegin(AFixture sender, AFixture other, Aether.Dynamics.Contacts.Contact contact)
     {

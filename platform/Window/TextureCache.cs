@@ -36,6 +36,9 @@ public sealed class TextureCache
 
     public int count => bySheet.Count;
 
+    /// <summary>The sheets on the GPU, by file (a tool names the frames that first drew one).</summary>
+    public IReadOnlyCollection<string> sheets => bySheet.Keys;
+
     /// <summary>What the uploaded sheets hold, four bytes a texel (a software GL keeps them in the process's memory).</summary>
     public long bytes => bySheet.Values.Sum(t => (long)t.Width * t.Height * 4);
 

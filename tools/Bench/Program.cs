@@ -58,6 +58,17 @@ public static class Program
             ScreenshotBench.Run();
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--physics")
+        {
+            int steps = 20000;
+            if (args.Length > 1 && (!int.TryParse(args[1], out steps) || steps <= 0))
+            {
+                Console.Error.WriteLine("usage: bench --physics [FRAMES]");
+                return 2;
+            }
+            PhysicsStepBench.Run(steps);
+            return 0;
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
         Console.WriteLine($"200 active objects, 50 of them with colliders, {frames} frames at 60 per second");
         var failed = new List<string>();

@@ -19,6 +19,7 @@ public static class Program
         double minutes = 10;
         int seed = 1, fps = -1, width = 540, height = 960, watchEvery = 0, linger = 60;
         string keptDir = null;
+        bool gcEvents = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -30,24 +31,25 @@ public static class Program
                 case "--watch-every": watchEvery = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--linger": linger = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--dir": keptDir = Path.GetFullPath(Next()); break;
+                case "--gc-events": gcEvents = true; break;
                 case "--size":
                     var wh = Next().Split('x');
                     width = int.Parse(wh[0], CultureInfo.InvariantCulture);
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH] [--watch-every N (falls)] [--linger FRAMES (on the score before the retry, 60)] [--dir DIR (kept: a returning player)]");
+                    Console.Error.WriteLine("usage: hitch [--minutes M] [--seed N] [--fps F (default: as fast as it goes)] [--size WxH] [--watch-every N (falls)] [--linger FRAMES (on the score before the retry, 60)] [--dir DIR (kept: a returning player)] [--gc-events (the runtime's reasons for its collections, and what allocates)]");
                     return 2;
             }
         }
         // A kept folder is a returning player's: the save and the compile profile of the launch before.
-        if (keptDir != null) return Play(keptDir, minutes, seed, fps, width, height, watchEvery, linger, returning: true);
+        if (keptDir != null) return Play(keptDir, minutes, seed, fps, width, height, watchEvery, linger, gcEvents);
         var dir = Path.Combine(Path.GetTempPath(), "vornak-hitch-" + Environment.ProcessId);
-        try { return Play(dir, minutes, seed, fps, width, height, watchEvery, linger, returning: false); }
+        try { return Play(dir, minutes, seed, fps, width, height, watchEvery, linger, gcEvents); }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    static int Play(string dir, double minutes, int seed, int fps, int width, int height, int watchEvery, int linger, bool returning)
+    static int Play(string dir, double minutes, int seed, int fps, int width, int height, int watchEvery, int linger, bool gcEvents)
     {
         var options = HostOptions.Parse(new[] { "--data-dir", Path.Combine(dir, "data"), "--cache-dir", Path.Combine(dir, "cache"),
             "--size", $"{width}x{height}", "--seed", seed.ToString(CultureInfo.InvariantCulture) }, out _);
@@ -56,8 +58,9 @@ public static class Program
             60 click Canvas/uiArea/modeMenu/modeClassic
             90 click Canvas/uiArea/diffMenu/diffNormal
             """, "hitch");
-        // A returning player's launch is the program's own: loading beside the window, the compile profile of the launch before given to the runtime.
-        var session = returning ? Vornak.App.Program.PrepareBesideWindow(options, script, out int code) : Vornak.App.Program.Prepare(options, script, out code);
+        // The program's own launch: loading beside the window, each sheet decoded as its list loads; a
+        // returning player's also gives the runtime the compile profile of the launch before.
+        var session = Vornak.App.Program.PrepareBesideWindow(options, script, out int code);
         if (session == null) { Console.Error.WriteLine($"hitch: the game does not start (exit {code})"); return 1; }
         var engine = session.engine;
         engine.log.echo = false;
@@ -74,14 +77,25 @@ public static class Program
         var changing = new List<bool>(400_000);
         // And whether it belonged to a fall: from the hit (the picture taken, the explosion) to two frames after the score came up.
         var falling = new List<bool>(400_000);
+        // And for those, the frame of the fall it was (0: the hit).
+        var fallAges = new List<int>(400_000);
+        int fallAge = -1;
         // And whether a collection ran in it (the loading or a replay's scene read on a worker also stops this thread for one).
         var collecting = new List<bool>(400_000);
+        // And how long the collections paused the threads in it: a collection a worker set off stops the
+        // main thread without using its processor time, so that time alone does not show it.
+        var pauseMs = new List<double>(400_000);
+        var lastPause = GC.GetTotalPauseDuration();
         int lastCollections = 0, lastFull = 0;
         // Where each full collection fell (frame, menu, the menu's frame), made before counting so noting one allocates nothing.
         var fulls = new List<(int frame, int menu, int age)>(64);
         // And whether a sheet was first drawn in it (put on the GPU then, unless it was uploaded ahead).
         var uploading = new List<bool>(400_000);
         int lastSheets = 0;
+        // Which sheets each such frame drew first, by name (found only in those frames).
+        var sheetsSeen = new HashSet<string>();
+        var sheetNames = new Dictionary<int, string>();
+        using var events = gcEvents ? new GcEvents() : null;
         // And how many quads it drew, and of them the texts' glyphs.
         var quadCounts = new List<int>(400_000);
         var glyphCounts = new List<int>(400_000);
@@ -100,6 +114,8 @@ public static class Program
             long now = Stopwatch.GetTimestamp();
             var main = ThreadClock.Now();
             long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            bool grew = Sheets(engine) != lastSheets;
+            string firstDrawn = grew ? NewSheets(engine, sheetsSeen) : null;
             if (gc.menu != lastMenu) { lastMenu = gc.menu; age = 0; }
             else age++;
             if (firstCounted < 0)
@@ -123,10 +139,15 @@ public static class Program
                 ages.Add(age);
                 compiled.Add((int)(methods - lastCompiled));
                 changing.Add(engine.sceneChanges != lastChanges);
-                falling.Add(gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2));
+                bool fall = gc.playerScr.playerState is "dead" or "dead2" || (gc.menu == Menus.GameOver && age <= 2);
+                fallAge = fall ? fallAge + 1 : -1;
+                falling.Add(fall);
+                fallAges.Add(fallAge);
                 collecting.Add(GC.CollectionCount(0) != lastCollections);
+                pauseMs.Add((GC.GetTotalPauseDuration() - lastPause).TotalMilliseconds);
                 if (GC.CollectionCount(2) != lastFull && fulls.Count < fulls.Capacity) fulls.Add((s.frame, gc.menu, age));
-                uploading.Add(Sheets(engine) != lastSheets);
+                uploading.Add(grew);
+                if (grew) sheetNames[mainMs.Count - 1] = firstDrawn;
                 var (q, g) = Quads(engine);
                 quadCounts.Add(q);
                 glyphCounts.Add(g);
@@ -138,27 +159,41 @@ public static class Program
             lastCompiled = methods;
             lastChanges = engine.sceneChanges;
             lastCollections = GC.CollectionCount(0);
+            lastPause = GC.GetTotalPauseDuration();
             lastFull = GC.CollectionCount(2);
             lastSheets = Sheets(engine);
+            if (events != null && firstCounted >= 0) events.frame = s.frame;
             bot.Step(s.frame);
         };
         try { code = WindowHost.Run(session); }
-        finally { WindowHost.afterFrame = null; }
+        finally { WindowHost.afterFrame = null; events?.Stop(); }
         if (code != 0 || wallMs.Count == 0) { Console.Error.WriteLine($"hitch: the window run ended with {code} before measuring"); return 1; }
 
         int g0 = GC.CollectionCount(0) - gen0, g1 = GC.CollectionCount(1) - gen1, g2 = GC.CollectionCount(2) - gen2;
         Console.WriteLine($"hitch: {wall.Elapsed.TotalMinutes:0.0} minutes of play at {width}x{height} ({(fps <= 0 ? "as fast as it goes" : fps + " fps")}), seed {seed}: " +
-            $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps, {bot.watches} replays watched");
+            $"{wallMs.Count} frames, {bot.falls} falls, {bot.retries} retries, {bot.jumps} jumps, {bot.watches} replays watched ({gc.watchGamesMadeAhead} of their games made while Watch was held)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"collections after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}{(fulls.Count == 0 ? "" : " (" + string.Join(", ", fulls.Select(f => $"at frame {f.frame}, menu {f.menu}, its frame {f.age}")) + ")")}; the threads paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms for them"));
+            $"collections in the first second and before: gen 0 {gen0}, gen 1 {gen1}, gen 2 {gen2}; after the first second: gen 0 {g0}, gen 1 {g1}, gen 2 {g2}{(fulls.Count == 0 ? "" : " (" + string.Join(", ", fulls.Select(f => $"at frame {f.frame}, menu {f.menu}, its frame {f.age}")) + ")")}; the threads paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0.0} ms for them"));
         Report("wall time", wallMs);
         Report("main thread's processor time", mainMs);
+        var withPauses = Enumerable.Range(0, mainMs.Count).Select(i => mainMs[i] + pauseMs[i]).ToList();
+        Report("main thread's processor time and the collections' pauses", withPauses);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames a collection paused: {string.Join(", ", Enumerable.Range(0, pauseMs.Count).Where(i => pauseMs[i] > 0).Select(i => $"{pauseMs[i]:0.0} ms (menu {menus[i]}, its frame {ages[i]})"))}"));
         Console.WriteLine($"worst frame in wall time at frame {worst.frame} (menu {worst.menu})");
         ReportFalls("wall time", wallMs, falling);
         ReportFalls("main thread's processor time", mainMs, falling);
+        ReportFalls("main thread's processor time and the collections' pauses", withPauses, falling);
+        ReportFallKinds(mainMs, falling, fallAges, menus, ages, compiled, changing, collecting, uploading, sheetNames);
+        events?.Report(f =>
+        {
+            int i = f - firstCounted - 1;
+            if (i < 0 || i >= menus.Count) return "outside the counted frames";
+            return $"menu {menus[i]} frame {Math.Min(ages[i], 3)}{(ages[i] >= 3 ? "+" : "")}{(fallAges[i] >= 0 ? $", fall frame {Math.Min(fallAges[i], 4)}{(fallAges[i] >= 4 ? "+" : "")}" : "")}";
+        });
         var longest = Enumerable.Range(0, mainMs.Count).OrderByDescending(i => mainMs[i]).Take(12)
             .Select(i => string.Create(CultureInfo.InvariantCulture,
-                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")}{(collecting[i] ? ", collecting" : "")}{(uploading[i] ? ", a sheet's first draw" : "")})"));
+                $"{mainMs[i]:0.0} ms at frame {firstCounted + 1 + i} (menu {menus[i]}, its frame {ages[i]}, {compiled[i]} methods compiled{(changing[i] ? ", objects made or destroyed" : "")}{(collecting[i] ? ", collecting" : "")}{(uploading[i] ? ", first drawing " + sheetNames.GetValueOrDefault(i, "a sheet") : "")})"));
         Console.WriteLine($"longest frames in the main thread's time: {string.Join(", ", longest)}");
         // Where the frames over twice the median fall: by menu and the frame of it (0: the frame it was
         // entered, so a run's start in menu 2 and the fall's settlement in menu 5), and those that compiled.
@@ -182,7 +217,7 @@ public static class Program
         Console.WriteLine($"the main thread's median frame by menu: {string.Join(", ", perMenu)}");
         var firstDraws = Enumerable.Range(0, mainMs.Count).Where(i => uploading[i]).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"sheets first drawn after the first second: {firstDraws.Count} frames{(firstDraws.Count == 0 ? "" : ": " + string.Join(", ", firstDraws.Select(i => $"{mainMs[i]:0.00} ms (menu {menus[i]}, its frame {ages[i]})")))}; {lastSheets} sheets in all"));
+            $"sheets first drawn after the first second: {firstDraws.Count} frames{(firstDraws.Count == 0 ? "" : ": " + string.Join(", ", firstDraws.Select(i => $"{mainMs[i]:0.00} ms (menu {menus[i]}, its frame {ages[i]}: {sheetNames.GetValueOrDefault(i, "?")})")))}; {lastSheets} sheets in all"));
         // The frames "Watch" was pressed in: the replay's game is made in them.
         var presses = Enumerable.Range(0, mainMs.Count).Where(i => menus[i] == Menus.Watch && ages[i] == 0).ToList();
         if (presses.Count > 0)
@@ -213,6 +248,45 @@ public static class Program
         foreach (ref readonly var q in b.quads.items)
             if (q.shows == QuadLog.Source.Text) glyphs++;
         return (b.quads.count, glyphs);
+    }
+
+    /// <summary>The sheets on the GPU not seen before, by name; they are then seen.</summary>
+    static string NewSheets(Engine engine, HashSet<string> seen)
+    {
+        if (engine.backend is not RaylibBackend b) return "";
+        var names = b.textureCache.sheets.Where(seen.Add).Select(Path.GetFileNameWithoutExtension).ToList();
+        return string.Join(" ", names);
+    }
+
+    /// <summary>
+    /// The falls' frames longer than the ordinary frames' median by more than a millisecond, by where in
+    /// the fall they came (the hit, the frames after it, the score's first frames) and what they did; and
+    /// a run's first frames (the retry) the same way.
+    /// </summary>
+    static void ReportFallKinds(List<double> ms, List<bool> falling, List<int> fallAges, List<int> menus, List<int> ages, List<int> compiled,
+        List<bool> changing, List<bool> collecting, List<bool> uploading, Dictionary<int, string> sheetNames)
+    {
+        var ordinary = Enumerable.Range(0, ms.Count).Where(i => !falling[i]).Select(i => ms[i]).Order().ToArray();
+        if (ordinary.Length == 0) return;
+        double bar = ordinary[ordinary.Length / 2] + 1;
+        string Flags(int i) => (compiled[i] > 0 ? " compiling" : "") + (changing[i] ? " changing objects" : "") + (collecting[i] ? " collecting" : "")
+            + (uploading[i] ? " first drawing " + sheetNames.GetValueOrDefault(i, "a sheet") : "");
+        string Where(int i) => menus[i] == Menus.GameOver ? $"score screen's frame {ages[i]}" : fallAges[i] == 0 ? "the hit" : $"fall frame {Math.Min(fallAges[i], 4)}{(fallAges[i] >= 4 ? "+" : "")}";
+        void Print(string what, IEnumerable<int> frames, Func<int, string> where)
+        {
+            var over = frames.Where(i => ms[i] > bar).ToList();
+            var kinds = over.GroupBy(i => where(i) + Flags(i)).OrderByDescending(g => g.Count())
+                .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Count()} {g.Key} (worst {g.Max(i => ms[i]):0.00} ms)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} longer than {bar:0.000} ms (main thread): {over.Count}{(over.Count == 0 ? "" : ": " + string.Join(", ", kinds))}"));
+        }
+        Print("the falls' frames", Enumerable.Range(0, ms.Count).Where(i => falling[i]), Where);
+        // A fall's frames in order: the median of each, so what one of them does every time stands out from the machine's single slow frames.
+        var byAge = Enumerable.Range(0, ms.Count).Where(i => falling[i] && menus[i] != Menus.GameOver && fallAges[i] < 40).GroupBy(i => fallAges[i]).OrderBy(g => g.Key)
+            .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Key}: {g.Select(i => ms[i]).Order().ElementAt(g.Count() / 2):0.00}{(g.Count(i => ms[i] > bar) is > 0 and int n ? $" ({n} over)" : "")}"));
+        var scoreFrames = Enumerable.Range(0, ms.Count).Where(i => falling[i] && menus[i] == Menus.GameOver).GroupBy(i => ages[i]).OrderBy(g => g.Key)
+            .Select(g => string.Create(CultureInfo.InvariantCulture, $"score {g.Key}: {g.Select(i => ms[i]).Order().ElementAt(g.Count() / 2):0.00}{(g.Count(i => ms[i] > bar) is > 0 and int n ? $" ({n} over)" : "")}"));
+        Console.WriteLine($"a fall's frames from the hit, the median of each (ms; how many over): {string.Join(", ", byAge.Concat(scoreFrames))}");
+        Print("a run's first three frames", Enumerable.Range(0, ms.Count).Where(i => menus[i] == Menus.InRun && ages[i] <= 2 && !falling[i]), i => $"run frame {ages[i]}");
     }
 
     static int Sheets(Engine engine) => (engine.backend as RaylibBackend)?.textureCache.count ?? 0;
@@ -260,7 +334,8 @@ public static class Program
         readonly Random random;
         readonly SceneObject retry, watch;
         readonly int watchEvery, linger;
-        int nextJump, releaseAt = -1, fellAt = -1, watchingSince = -1;
+        int nextJump, releaseAt = -1, fellAt = -1, watchingSince = -1, watchReleaseAt = -1;
+        System.Numerics.Vector2 watchAt;
         bool watchedThisFall, watchAsked;
         public int jumps, falls, retries, watches;
 
@@ -278,6 +353,7 @@ public static class Program
         public void Step(int frame)
         {
             if (frame == releaseAt) engine.input.SetKey("space", false);
+            if (frame == watchReleaseAt) engine.input.SetPointer(false, watchAt);
             if (gc.menu == Menus.Watch)
             {
                 if (watchingSince < 0) { watchingSince = frame; watches++; watchAsked = false; }
@@ -310,7 +386,11 @@ public static class Program
             if (frame - fellAt == 30 && watchEvery > 0 && falls % watchEvery == 0 && !watchedThisFall)
             {
                 watchedThisFall = true;
-                watchAsked = engine.ui.Click(watch) == null;
+                // Pressed as a pointer presses it, held a moment before it is let go over it (the click).
+                watchAt = UILayout.RectOf(watch, engine.screen).center;
+                engine.input.SetPointer(true, watchAt);
+                watchReleaseAt = frame + 12;
+                watchAsked = true;
                 return;
             }
             // A moment on the score, as a player reads it, then again.

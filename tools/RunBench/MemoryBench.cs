@@ -17,6 +17,10 @@ static class MemoryBench
     /// <summary>Frames the menu is shown, and frames a run lasts, before the figure is taken.</summary>
     const int menuFrames = 300, runFrames = 900;
 
+    /// <summary>Where each launch leaves a copy of its mappings (/proc/self/smaps) at its peak, or null.</summary>
+    internal static string keepMaps;
+    const string keepMapsVariable = "VORNAK_RUNBENCH_KEEP_MAPS";
+
     public static int Run(int n, int width, int height)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vornak-memory-" + Environment.ProcessId);
@@ -37,6 +41,11 @@ static class MemoryBench
                     var start = Program.Launch();
                     foreach (var a in new[] { "--size", $"{width}x{height}", "--memory-side", side, Path.Combine(dir, "game") }) start.ArgumentList.Add(a);
                     start.Environment["HOME"] = home;
+                    if (keepMaps != null)
+                    {
+                        Directory.CreateDirectory(keepMaps);
+                        start.Environment[keepMapsVariable] = Path.Combine(keepMaps, $"{side}-{i}.smaps");
+                    }
                     using var p = Process.Start(start)!;
                     var errors = p.StandardError.ReadToEndAsync();
                     var output = p.StandardOutput.ReadToEndAsync();
@@ -117,11 +126,17 @@ static class MemoryBench
     {
         // The peak first: reading the mappings takes memory of its own.
         double peak = Program.PeakResidentMb();
+        KeepMaps();
         var textures = ((RaylibBackend)engine.backend).textureCache;
         var undrawn = TextureCache.undrawnAhead;
         Console.WriteLine($"{MemoryReport.Take()}; sheets drawn {textures.count} of {engine.resources.LoadedSheets().Length} loaded, {textures.bytes / 1048576.0:0.0} MB on the GPU; not drawn yet {undrawn.decoded} decoded ({undrawn.decodedBytes / 1048576.0:0.0} MB), {undrawn.uploaded} uploaded ({undrawn.uploadedBytes / 1048576.0:0.0} MB)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0}"));
         engine.Quit();
+    }
+
+    static void KeepMaps()
+    {
+        if (Environment.GetEnvironmentVariable(keepMapsVariable) is { Length: > 0 } file) File.WriteAllText(file, File.ReadAllText("/proc/self/smaps")); // the kernel gives /proc files no size to copy by
     }
 
     static int Bare(int width, int height)
@@ -136,6 +151,7 @@ static class MemoryBench
             Raylib.EndDrawing();
         }
         double peak = Program.PeakResidentMb();
+        KeepMaps();
         Console.WriteLine(MemoryReport.Take());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {peak:0.0}"));
         Raylib.CloseWindow();

@@ -33,6 +33,7 @@ public static class Program
                 case "--score": score = Next(); break;
                 case "--startup": startup = Next(); break;
                 case "--memory": memory = Next(); break;
+                case "--keep-maps": MemoryBench.keepMaps = Path.GetFullPath(args[++i]); break;
                 case "--memory-side": return MemoryBench.Side(args[++i], args[++i], width, height);
                 case "--whole": whole = true; break;
                 case "--overlap": overlap = true; break;
@@ -44,7 +45,7 @@ public static class Program
                     height = int.Parse(wh[1], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: runbench [--size WxH] [--overlap] [--whole | --cut pieces|scissor] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N | [--size WxH] --memory N");
+                    Console.Error.WriteLine("usage: runbench [--size WxH] [--overlap] [--whole | --cut pieces|scissor] [--warm FRAMES] [--score S] [--frames PER-SIDE] [--pairs N] | --startup N | [--size WxH] --memory N [--keep-maps DIR]");
                     return 2;
             }
         }

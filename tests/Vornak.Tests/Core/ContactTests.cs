@@ -90,4 +90,37 @@ public class ContactTests
         for (int i = 0; i < 40; i++) { hero.localPosition += new Vector3(0.05f, 0, 0); w.Frames(1); }
         Assert.Empty(log.triggers);
     }
+
+    [Theory]
+    // what changes on a collider out of reach of a still probe, once both are in the world: touched after
+    [InlineData("nothing", false)]
+    [InlineData("box size", true)]
+    [InlineData("circle radius", true)]
+    [InlineData("offset", true)]
+    [InlineData("object scale", true)]
+    [InlineData("parent scale", true)]
+    [InlineData("box size of a disabled collider", false)]
+    public void AColliderChangedInTheWorldTouchesWithItsNewShape(string change, bool touched)
+    {
+        using var w = new TestWorld();
+        var log = new ContactLog();
+        var probe = TestWorld.Obj("probe", new PhysicsBody { bodyType = BodyType.Kinematic, gravityScale = 0 }, new BoxCollider { size = new Vector2(0.2f, 0.2f), isTrigger = true }, log);
+        var box = new BoxCollider { size = new Vector2(0.2f, 0.2f), isTrigger = true, enabled = change != "box size of a disabled collider" };
+        var circle = new CircleCollider { radius = 0.1f, isTrigger = true, offset = new Vector2(0, 3) };
+        var thing = TestWorld.Obj("thing", box, circle);
+        var holder = new SceneObject("holder") { localPosition = new Vector3(1, 0, 0) };
+        thing.SetParent(holder);
+        w.engine.AddRoots(probe, holder);
+        w.Frames(3);
+        switch (change)
+        {
+            case "box size" or "box size of a disabled collider": box.size = new Vector2(2.5f, 0.2f); break;
+            case "circle radius": circle.radius = 3.2f; break;
+            case "offset": box.offset = new Vector2(-1f, 0f); break;
+            case "object scale": thing.localScale = new Vector3(12f, 1f, 1f); break;
+            case "parent scale": holder.localScale = new Vector3(12f, 1f, 1f); break;
+        }
+        w.Frames(3);
+        Assert.Equal(touched ? new[] { "thing/Untagged" } : Array.Empty<string>(), log.triggers.Distinct());
+    }
 }

@@ -248,6 +248,58 @@ public class ReplayTests
         }
     }
 
+    /// <summary>
+    /// The score screen's "Watch" gets its game made on a worker from its press to its release: the game
+    /// opened is the one made, for the run just played, and plays it to its end; a game made for a run
+    /// that was not watched (the press let go off the control, then a retry) is put away with its folder.
+    /// </summary>
+    [Fact]
+    public void TheGameMadeWhileWatchIsHeldIsTheLastRunsAndOneNotWatchedIsPutAway()
+    {
+        var (w, gc) = SceneFixture.Started();
+        using var _ = w;
+        gc.playButton();
+        gc.setGameMode(0);
+        gc.startGame(0);
+        var input = w.engine.input;
+        var watchAt = UILayout.RectOf(w.engine.Find("Canvas/uiArea/gameOverMenu/watch"), w.engine.screen).center;
+        replayPlayer WhileHeld()
+        {
+            input.SetPointer(true, watchAt);
+            w.Frames(1);
+            for (int i = 0; i < 500 && gc.watchMadeAhead == null; i++) { Thread.Sleep(10); w.Frames(1); }
+            return gc.watchMadeAhead ?? throw new Xunit.Sdk.XunitException("no game made while Watch was held");
+        }
+
+        PlayToSettlement(w, gc, 12);
+        w.Frames(30);
+        var notWatched = WhileHeld();
+        Assert.Null(gc.watched);
+        string folder = Path.GetDirectoryName(notWatched.engine.files.persistentDataPath);
+        Assert.True(Directory.Exists(folder), folder);
+        // Let go away from the control: nothing is pressed.
+        input.MovePointer(Vector2.Zero);
+        w.Frames(1);
+        input.SetPointer(false, Vector2.Zero);
+        w.Frames(2);
+        Assert.Null(gc.watched);
+        Press(w, UILayout.RectOf(w.engine.Find("Canvas/uiArea/gameOverMenu/retry"), w.engine.screen).center);
+        for (int i = 0; i < 500 && Directory.Exists(folder); i++) Thread.Sleep(10);
+        Assert.False(Directory.Exists(folder), $"the game made for a run not watched left {folder}");
+
+        var second = PlayToSettlement(w, gc, 13);
+        w.Frames(30);
+        var made = WhileHeld();
+        Assert.Same(second, made.recording);
+        input.SetPointer(false, watchAt);
+        w.Frames(1);
+        Assert.Same(made, gc.watched);
+        Assert.Equal(Menus.Watch, gc.menu);
+        w.Frames(second.frameCount + 60);
+        Assert.True(made.reachedEnd, made.parted);
+        Assert.Equal(2, gc.watchGamesMadeAhead);
+    }
+
     /// <summary>Watching from the game-over menu, to the end and a while after: the profile and every file stay as they were.</summary>
     [Fact]
     public void WatchingTheLastRunChangesNoProgress()
