@@ -211,8 +211,8 @@ public class ReplayTests
 
     /// <summary>
     /// "Watch" three times after one fall, the last left by quitting the game: each replay plays in a game of
-    /// its own (its scene read ahead, never one that another replay's game took), and its throwaway folder
-    /// goes with it.
+    /// its own (its scene read ahead once the player stays on the score, never one that another replay's
+    /// game took), and its throwaway folder goes with it.
     /// </summary>
     [Fact]
     public void EachWatchOfTheLastRunIsAGameOfItsOwnAndLeavesNoFolderBehind()
@@ -223,7 +223,10 @@ public class ReplayTests
         gc.setGameMode(0);
         gc.startGame(0);
         var r = PlayToSettlement(w, gc, 12);
+        // A player who retries at once has nothing read for them; one who stays on the score has.
         w.Frames(30);
+        Assert.False(gc.watchSceneReadAhead, "a scene read half a second after the fall");
+        w.Frames(70);
         replayPlayer before = null;
         for (int i = 0; i < 3; i++)
         {
