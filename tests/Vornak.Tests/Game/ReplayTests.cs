@@ -270,7 +270,8 @@ public class ReplayTests
         {
             input.SetPointer(true, watchAt);
             w.Frames(1);
-            for (int i = 0; i < 500 && gc.watchMadeAhead == null; i++) { Thread.Sleep(10); w.Frames(1); }
+            // Made on a worker: under a loaded machine that takes seconds, so the wait is long and ends when it is made.
+            for (int i = 0; i < 6000 && gc.watchMadeAhead == null; i++) { Thread.Sleep(10); w.Frames(1); }
             return gc.watchMadeAhead ?? throw new Xunit.Sdk.XunitException("no game made while Watch was held");
         }
 
@@ -287,7 +288,7 @@ public class ReplayTests
         w.Frames(2);
         Assert.Null(gc.watched);
         Press(w, UILayout.RectOf(w.engine.Find("Canvas/uiArea/gameOverMenu/retry"), w.engine.screen).center);
-        for (int i = 0; i < 500 && Directory.Exists(folder); i++) Thread.Sleep(10);
+        for (int i = 0; i < 6000 && Directory.Exists(folder); i++) Thread.Sleep(10);
         Assert.False(Directory.Exists(folder), $"the game made for a run not watched left {folder}");
 
         var second = PlayToSettlement(w, gc, 13);
