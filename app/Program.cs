@@ -138,6 +138,7 @@ public static class Program
     public static GameSession PrepareBesideWindow(HostOptions options, DriverScript script, out int exitCode, string contentRoot = null)
     {
         TakeScriptSize(options, script);
+        bool windowOpen = false;
         int code = 0;
         // Nothing before the window opens but the options: it is the longest step.
         var loading = Task.Run(() =>
@@ -150,10 +151,15 @@ public static class Program
             }
             catch (DirectoryNotFoundException) { }   // Prepare tells the player
             var s = Prepare(options, script, out int c, contentRoot, beside: true);
+            // Done before the window is up (as natively compiled), the loading gives back its leftovers
+            // while the window's thread is still in the window library: they are not resident beside
+            // what the window and its first frame take.
+            if (s != null && !Volatile.Read(ref windowOpen)) HeapAfterLoading.Collect();
             code = c;
             return s;
         });
         bool open = WindowHost.Open(options.width, options.height);
+        Volatile.Write(ref windowOpen, true);
         // The game often loads for longer than the window takes to open: meanwhile the window's thread
         // puts on the GPU what the workers have made, which the first frame would otherwise do.
         if (open) while (!loading.IsCompleted) if (!WindowHost.UploadAhead()) loading.Wait(1);

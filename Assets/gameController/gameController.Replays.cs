@@ -57,7 +57,7 @@ public sealed partial class gameController
         if (r == null) return;
         lastRun = r;
         if (watching) return;
-        // The game-over menu's "Watch" is up from now on; its scene is read once the fall's own frames are past.
+        // The game-over menu's "Watch" is up from now on; its scene is read if the player stays on the score.
         if (stage == -1) watchAheadAt = time.unscaledTime + watchAheadDelay;
         bool best = stage == -1 ? finalScore > highScores[difficulty + gamemode * 4] : stageCleared;
         replays.Keep(r, best);

@@ -24,9 +24,14 @@ public sealed partial class gameController
     /// <summary>The next replay's scene, read ahead once a Watch control is on screen (a replay's game offers none).</summary>
     watchScene watchAhead => watchSceneValue ??= new watchScene(resources);
 
-    /// <summary>When the score screen's "Watch" gets its scene read (0: not due); the worker's allocations then stay out of the fall's frames.</summary>
+    /// <summary>
+    /// When the score screen's "Watch" gets its scene read (0: not due): once the player has stayed on
+    /// the score a while. Reading it makes several megabytes of garbage, and the collections that follow
+    /// pause every thread; a player who retries at once makes none (a press of Watch before then has
+    /// its game, scene and all, made between the press and the release).
+    /// </summary>
     float watchAheadAt;
-    const float watchAheadDelay = 0.1f;
+    const float watchAheadDelay = 1.5f;
 
     /// <summary>True while a replay's scene is read ahead or held for the next "Watch".</summary>
     public bool watchSceneReadAhead => watchSceneValue?.prepared == true;

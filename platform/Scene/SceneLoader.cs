@@ -17,6 +17,7 @@ public sealed partial class SceneLoader
     readonly List<PendingField> pending = new();
     readonly List<(UIHandler handler, SceneLocation at, string where)> handlers = new();
     readonly List<SceneObject> roots = new();
+    readonly HashSet<string> names = new(StringComparer.Ordinal);
 
     sealed record PendingField(Component component, FieldInfo field, SceneValue value, SceneLocation at, SceneObject owner);
 
@@ -43,7 +44,7 @@ public sealed partial class SceneLoader
     public IReadOnlyList<SceneObject> Load(string resourcePath = "Scene/main")
     {
         errors.Clear(); pending.Clear(); handlers.Clear(); roots.Clear();
-        var lines = new List<SceneLine>();
+        var lines = new Lines();
         ReadLines(resourcePath, 0, lines, new HashSet<string>());
         BuildTrees(lines);
         foreach (var p in pending) Assign(p);
@@ -56,9 +57,32 @@ public sealed partial class SceneLoader
         return roots.ToArray();
     }
 
-    readonly record struct SceneLine(int indent, string text, SceneLocation at);
+    /// <summary>A line's text without its indent and trailing spaces, as a piece of the line read (no copy of its own).</summary>
+    readonly record struct SceneLine(int indent, string source, int start, int length, SceneLocation at)
+    {
+        public ReadOnlySpan<char> text => source.AsSpan(start, length);
+    }
 
-    void ReadLines(string resourcePath, int baseIndent, List<SceneLine> into, HashSet<string> including)
+    /// <summary>
+    /// The scene's lines in order, kept in blocks of a fixed size: a list grown by doubling would copy
+    /// them over and over, its last arrays among the large objects that only a full collection frees.
+    /// </summary>
+    sealed class Lines
+    {
+        const int blockSize = 1024;
+        readonly List<SceneLine[]> blocks = new();
+        public int count { get; private set; }
+
+        public void Add(SceneLine line)
+        {
+            if (count % blockSize == 0) blocks.Add(new SceneLine[blockSize]);
+            blocks[^1][count++ % blockSize] = line;
+        }
+
+        public SceneLine this[int i] => blocks[i / blockSize][i % blockSize];
+    }
+
+    void ReadLines(string resourcePath, int baseIndent, Lines into, HashSet<string> including)
     {
         var file = resources.FilePath(resourcePath, ".scene");
         string shown = resourcePath + ".scene";
@@ -68,27 +92,36 @@ public sealed partial class SceneLoader
         for (int i = 0; i < raw.Length; i++)
         {
             var at = new SceneLocation(shown, i + 1);
-            var line = raw[i].TrimEnd();
-            var body = line.TrimStart();
-            if (body.Length == 0 || body.StartsWith("//", StringComparison.Ordinal) || body[0] == '#') continue;
-            if (line.Contains('\t')) { errors.Add($"{at}: indent with spaces, not tabs"); continue; }
-            int indent = baseIndent + (line.Length - body.Length);
-            // A value whose brackets are still open goes on over the next lines.
-            while (Open(body) && i + 1 < raw.Length) body += " " + raw[++i].Trim();
-            if (body.StartsWith("include ", StringComparison.Ordinal))
+            string line = raw[i];
+            int end = line.Length, start = 0;
+            while (end > 0 && char.IsWhiteSpace(line[end - 1])) end--;
+            while (start < end && char.IsWhiteSpace(line[start])) start++;
+            var body = line.AsSpan(start, end - start);
+            if (body.Length == 0 || body.StartsWith("//") || body[0] == '#') continue;
+            if (line.AsSpan(0, end).Contains('\t')) { errors.Add($"{at}: indent with spaces, not tabs"); continue; }
+            int indent = baseIndent + start;
+            if (Open(body) && i + 1 < raw.Length)
             {
-                var inc = body.Substring(8).Trim();
+                // A value whose brackets are still open goes on over the next lines.
+                var joined = body.ToString();
+                while (Open(joined) && i + 1 < raw.Length) joined += " " + raw[++i].Trim();
+                (line, start, end) = (joined, 0, joined.Length);
+                body = joined;
+            }
+            if (body.StartsWith("include "))
+            {
+                var inc = body[8..].Trim().ToString();
                 if (inc.EndsWith(".scene", StringComparison.Ordinal)) inc = inc[..^6];
                 if (!File.Exists(resources.FilePath(inc, ".scene"))) { errors.Add($"{at}: scene file '{inc}.scene' not found"); continue; }
                 ReadLines(inc, indent, into, including);
                 continue;
             }
-            into.Add(new SceneLine(indent, body, at));
+            into.Add(new SceneLine(indent, line, start, end - start, at));
         }
         including.Remove(file);
     }
 
-    static bool Open(string s)
+    static bool Open(ReadOnlySpan<char> s)
     {
         int depth = 0;
         bool quoted = false;

@@ -228,6 +228,8 @@ public static partial class WindowHost
                 engine.SetFocus(f);
             }
 
+            // From the second frame on, before its step, so the first is shown with nothing more behind it.
+            if (sheetsAhead && !firstFrame) sheetsAhead = TextureCache.UploadSomeAhead(aheadPerFrame);
             input.Poll(engine.screen.height);
             if (input.fullscreenChord) ToggleFullscreen(ref windowedW, ref windowedH);
             // The first frame's time is the window's start-up; counting it would cut the opening short.
@@ -251,7 +253,6 @@ public static partial class WindowHost
                 HeapAfterLoading.GiveBack();
             }
             else if (engine.audio == null && audioOpening.IsCompleted) InstallAudio(engine, audioOpening.Result);
-            if (sheetsAhead) sheetsAhead = TextureCache.UploadSomeAhead(aheadPerFrame);
             engine.audio?.Update(engine);
             afterFrame?.Invoke(session);
         }

@@ -123,6 +123,15 @@ public class MenuLayoutTests
         return d;
     }
 
+    /// <summary>The bricks' inner faces on the screen: the edges of the play column; what crosses them is drawn on the wall.</summary>
+    internal static (float left, float right) WallFaces(TestWorld w, Vornak.Game.gameController gc)
+    {
+        var cam = w.engine.mainCamera;
+        float half = gc.wallL.wallLeft.GetComponent<SpriteRenderer>().tiledSize.X / 2f;
+        return (cam.WorldToScreenPoint(gc.wallL.wallLeft.position + new System.Numerics.Vector3(half, 0, 0)).X,
+            cam.WorldToScreenPoint(gc.wallL.wallRight.position - new System.Numerics.Vector3(half, 0, 0)).X);
+    }
+
     [Theory]
     [MemberData(nameof(PagesOnScreens))]
     public void TheSettingsPagesKeepTheirContentBetweenTheWalls(int width, int height, int menu)
@@ -132,11 +141,7 @@ public class MenuLayoutTests
         gc.setMenu(8);
         gc.setMenu(menu);
         w.Frames(90);
-        // The bricks' inner faces are the edges of the play column; what crosses them is drawn on the wall.
-        var cam = w.engine.mainCamera;
-        float half = gc.wallL.wallLeft.GetComponent<SpriteRenderer>().tiledSize.X / 2f;
-        float left = cam.WorldToScreenPoint(gc.wallL.wallLeft.position + new System.Numerics.Vector3(half, 0, 0)).X;
-        float right = cam.WorldToScreenPoint(gc.wallL.wallRight.position - new System.Numerics.Vector3(half, 0, 0)).X;
+        var (left, right) = WallFaces(w, gc);
         var page = w.engine.Find(menu == 10 ? "controlsMenu" : "aboutMenu");
         int checkedItems = 0;
         foreach (var item in page.Children)

@@ -211,8 +211,8 @@ public class ReplayTests
 
     /// <summary>
     /// "Watch" three times after one fall, the last left by quitting the game: each replay plays in a game of
-    /// its own (its scene read ahead, never one that another replay's game took), and its throwaway folder
-    /// goes with it.
+    /// its own (its scene read ahead once the player stays on the score, never one that another replay's
+    /// game took), and its throwaway folder goes with it.
     /// </summary>
     [Fact]
     public void EachWatchOfTheLastRunIsAGameOfItsOwnAndLeavesNoFolderBehind()
@@ -223,7 +223,10 @@ public class ReplayTests
         gc.setGameMode(0);
         gc.startGame(0);
         var r = PlayToSettlement(w, gc, 12);
+        // A player who retries at once has nothing read for them; one who stays on the score has.
         w.Frames(30);
+        Assert.False(gc.watchSceneReadAhead, "a scene read half a second after the fall");
+        w.Frames(70);
         replayPlayer before = null;
         for (int i = 0; i < 3; i++)
         {
@@ -267,7 +270,8 @@ public class ReplayTests
         {
             input.SetPointer(true, watchAt);
             w.Frames(1);
-            for (int i = 0; i < 500 && gc.watchMadeAhead == null; i++) { Thread.Sleep(10); w.Frames(1); }
+            // Made on a worker: under a loaded machine that takes seconds, so the wait is long and ends when it is made.
+            for (int i = 0; i < 6000 && gc.watchMadeAhead == null; i++) { Thread.Sleep(10); w.Frames(1); }
             return gc.watchMadeAhead ?? throw new Xunit.Sdk.XunitException("no game made while Watch was held");
         }
 
@@ -284,7 +288,7 @@ public class ReplayTests
         w.Frames(2);
         Assert.Null(gc.watched);
         Press(w, UILayout.RectOf(w.engine.Find("Canvas/uiArea/gameOverMenu/retry"), w.engine.screen).center);
-        for (int i = 0; i < 500 && Directory.Exists(folder); i++) Thread.Sleep(10);
+        for (int i = 0; i < 6000 && Directory.Exists(folder); i++) Thread.Sleep(10);
         Assert.False(Directory.Exists(folder), $"the game made for a run not watched left {folder}");
 
         var second = PlayToSettlement(w, gc, 13);

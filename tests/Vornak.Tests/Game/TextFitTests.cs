@@ -54,6 +54,45 @@ public class TextFitTests
         }
     }
 
+    public static TheoryData<int, int, string> ShapesAndDevices()
+    {
+        var d = new TheoryData<int, int, string>();
+        foreach (var shape in ScreenShapeLayoutTests.Shapes)
+            foreach (var press in new[] { "key down space", "pad 0 down facedown" })
+                d.Add((int)shape[0], (int)shape[1], press);
+        return d;
+    }
+
+    // The help a run starts with never breaks a line, so it must shrink to keep off the walls.
+    [Theory]
+    [MemberData(nameof(ShapesAndDevices))]
+    public void TheRunsFirstHelpStaysBetweenTheWalls(int width, int height, string press)
+    {
+        Assert.NotNull(font.Value);
+        var (w, gc) = SceneFixture.Started(g => g.playerLevel = 5000, width: width, height: height);
+        using var _ = w;
+        RunFlowTests.Play(w, $"0 {press}\n1 {press.Replace("down", "up")}\n", 6);
+        gc.startGame(0);
+        w.Frames(2);
+        var obj = w.engine.Find("Canvas/tutorial/tutorialKeys");
+        Assert.True(obj.activeInHierarchy);
+        var t = obj.GetComponent<UIText>();
+        var r = UILayout.RectOf(obj, w.engine.screen);
+        float scale = UILayout.ScaleOf(obj, w.engine.screen) * MathF.Abs(obj.localScale.Y);
+        var layout = new TextLayout();
+        layout.Update(font.Value, t.text, t.fontSize * scale, r.width, r.height, t.alignment, t.wrap, t.bestFit, t.minFontSize * scale, t.lineSpacing);
+        float from = float.MaxValue, to = float.MinValue;
+        for (int i = 0; i < layout.glyphCount; i++)
+        {
+            var g = layout.glyphs[i];
+            from = Math.Min(from, r.x + g.x);
+            to = Math.Max(to, r.x + g.x + font.Value.Advance(g.codepoint) * layout.fontSize);
+        }
+        var (left, right) = MenuLayoutTests.WallFaces(w, gc);
+        Assert.True(from >= left - 0.5f && to <= right + 0.5f,
+            $"the help spans {from:0}..{to:0} at size {layout.fontSize:0.#}, the walls stand at {left:0} and {right:0}");
+    }
+
     // Every control's label and every menu's title, with the text the scene gives it, on each menu once
     // its buttons have grown to their full size.
     [Theory]

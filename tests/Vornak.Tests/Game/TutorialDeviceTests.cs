@@ -1,3 +1,4 @@
+using Vornak.Game;
 using Vornak.Platform;
 
 namespace Vornak.Tests.Game;
@@ -33,6 +34,31 @@ public class TutorialDeviceTests
         // The bound key or button, named as the settings page names it.
         Assert.Contains(help == "keys" ? "HOP</color>  Space" : "HOP</color>  Lower button", text);
         Assert.DoesNotContain("%", text);
+    }
+
+    [Theory]
+    // the touch settings: what How to play's hop and leap pages say (null: their pictures, drawn for the defaults)
+    [InlineData(false, false, null, null)]
+    [InlineData(true, false, "tap the other side\nto hop", "tap your own side\nto leap")]
+    [InlineData(false, true, "tap the left half\nto hop", "tap the right half\nto leap")]
+    [InlineData(true, true, "tap the right half\nto hop", "tap the left half\nto leap")]
+    public void HowToPlaysTouchPagesSayWhatTheTouchSettingsMake(bool swapped, bool fixedHalves, string hop, string leap)
+    {
+        var (w, gc) = SceneFixture.Started(g =>
+        {
+            g.settings[SettingIds.SwapTouchSides] = swapped;
+            g.settings[SettingIds.FixTouchSides] = fixedHalves;
+        });
+        using var _ = w;
+        gc.specialPopup(0);
+        foreach (var (page, words) in new[] { (0, hop), (1, leap) })
+        {
+            Assert.Equal(words == null, gc.popupImg.enabled);
+            if (words == null) Assert.Equal("Sprites/PopupImgs/tutorial" + page, gc.popupImg.sprite.listPath);
+            else Assert.Contains(words, gc.popupMessage);
+            gc.confirmPopup();
+        }
+        Assert.Equal("Sprites/PopupImgs/tutorial2", gc.popupImg.sprite.listPath);
     }
 
     [Theory]

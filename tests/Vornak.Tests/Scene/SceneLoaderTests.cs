@@ -47,8 +47,9 @@ public class SceneLoaderTests : IDisposable
         var roots = Load(
 @"object Hub tag=Controller
   at 1 2
+  scale 2 3 4
   menuHub
-    count = 3
+    count =   3   
     speed = 9
     title = ""Top: \""x\""""
     ids = [62, 63,
@@ -77,6 +78,7 @@ object Canvas
         var h = hub.GetComponent<menuHub>();
         Assert.Equal("Controller", hub.tag);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 0), hub.localPosition);
+        Assert.Equal(new System.Numerics.Vector3(2, 3, 4), hub.localScale);
         Assert.Equal((3, -0.25f, "Top: \"x\""), (h.count, h.speed, h.title));
         Assert.Equal(new[] { 62, 63, 64 }, h.ids);
         Assert.Same(roots[1].Find("menu"), h.target);
@@ -126,6 +128,12 @@ object Canvas
     [InlineData("object A\n  AudioSource\n    clip = clip:Audio/none\n", "clip 'Audio/none'")]
     [InlineData("object A\n  BoxCollider\n  menuHub\n    shapes = [@A#1]\n", "'A' has 1 Collider component(s), not a number 1")]
     [InlineData("object A\n  BoxCollider\n  menuHub\n    shapes = [@A#-1]\n", "the number after '#' counts components from 0")]
+    [InlineData("object A\n  BoxCollider\n    size = (1, 2, 3, 4, 5)\n", "main.scene:3: object 'A': field 'BoxCollider.size': a vector has 2 to 4 parts")]
+    [InlineData("object A\n  BoxCollider\n    size = (1, x)\n", "'x' is not a number in a vector")]
+    [InlineData("object A\n  at 1 2 3 4\n", "main.scene:2: object 'A': '1 2 3 4' needs two or three numbers")]
+    [InlineData("object A\n  scale 1 y\n", "'y' is not a number")]
+    [InlineData("object A\n  menuHub\n    title = \"open\n", "a text is not closed")]
+    [InlineData("object A\n  menuHub\n    count = 3 4  \n", "field 'menuHub.count': unexpected '4' after the value")]
     public void FaultsNameTheFileLineObjectAndField(string scene, string expected)
     {
         var e = Assert.Throws<SceneException>(() => Load(scene));
